@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>What a host hands to a new runtime.</summary>
+public sealed class RuntimeOptions
+{
+    /// <summary>Where scenes, prefabs and resources are read from; the content folder beside the program by default.</summary>
+    public ContentStore? Content { get; init; }
+
+    /// <summary>Seed of every random number; a fresh seed per run when null.</summary>
+    public int? Seed { get; init; }
+
+    public IAudioDevice? Audio { get; init; }
+
+    /// <summary>The store written at the end of every frame in which it changed.</summary>
+    public PreferenceStore? Preferences { get; init; }
+}

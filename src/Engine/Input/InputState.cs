@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// What the player does this frame, filled by the host before the frame runs (from the mouse, keyboard
+/// and gamepad in a window, or from an autopilot or a test). Screen positions are in pixels of the game's
+/// screen with the origin at the bottom left and y pointing up.
+/// </summary>
+public sealed class InputState
+{
+    private readonly bool[] _held = new bool[Enum.GetValues<Key>().Length];
+    private readonly bool[] _pressed = new bool[Enum.GetValues<Key>().Length];
+
+    public Vector2 PointerPosition { get; private set; }
+    public bool PointerHeld { get; private set; }
+
+    /// <summary>True in the one frame in which the pointer went down.</summary>
+    public bool PointerPressed { get; private set; }
+
+    /// <summary>True in the one frame in which the pointer was released.</summary>
+    public bool PointerReleased { get; private set; }
+
+    /// <summary>The left stick of a gamepad, each axis from -1 to 1, y up; zero without a pad.</summary>
+    public Vector2 Stick { get; set; }
+
+    /// <summary>Clears the one-frame flags; the host calls it before reporting a new frame's input.</summary>
+    public void BeginFrame()
+    {
+        PointerPressed = false;
+        PointerReleased = false;
+        Array.Clear(_pressed);
+    }
+
+    public void MovePointer(Vector2 position) => PointerPosition = position;
+
+    public void PressPointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (!PointerHeld) PointerPressed = true;
+        PointerHeld = true;
+    }
+
+    public void ReleasePointer(Vector2 position)
+    {
+        PointerPosition = position;
+        if (PointerHeld) PointerReleased = true;
+        PointerHeld = false;
+    }
+
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !_held[(int)key]) _pressed[(int)key] = true;
+        _held[(int)key] = down;
+    }
+
+    public bool IsKeyHeld(Key key) => _held[(int)key];
+
+    public bool WasKeyPressed(Key key) => _pressed[(int)key];
+}

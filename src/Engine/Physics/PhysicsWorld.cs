@@ -1,0 +1,30 @@
+namespace Engine;
+
+/// <summary>The simulation of one runtime's colliders and bodies, stepped at the fixed physics step.</summary>
+public sealed class PhysicsWorld
+{
+    private readonly Runtime _runtime;
+    private readonly List<Collider> _colliders = new();
+
+    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+
+    public IReadOnlyList<Collider> Colliders => _colliders;
+
+    internal void Register(Collider collider) => _colliders.Add(collider);
+
+    internal void Unregister(Collider collider) => _colliders.Remove(collider);
+
+    internal void Step(float dt)
+    {
+    }
+
+    internal void OnActiveChanged(SceneObject obj)
+    {
+    }
+
+    internal void OnSceneLoaded()
+    {
+    }
+
+    internal void Clear() => _colliders.Clear();
+}

@@ -1,0 +1,28 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Draws a primitive in a flat colour, lit by the scene's light. <see cref="size"/> and <see cref="center"/>
+/// are in the object's local space; static renderers are baked with the level's geometry once.
+/// </summary>
+public sealed class MeshRenderer : Behaviour
+{
+    public MeshShape shape = MeshShape.Box;
+    public Color color = Color.White;
+    public Vector3 center;
+    public Vector3 size = Vector3.One;
+
+    /// <summary>Euler rotation of the shape inside its object, in degrees.</summary>
+    public Vector3 rotation;
+
+    public bool castShadows = true;
+
+    /// <summary>Never moves, never changes colour: drawn from the baked level mesh.</summary>
+    public bool isStatic;
+
+    /// <summary>The shape's model matrix (row-vector layout): unit shape to world.</summary>
+    public Matrix4x4 ModelMatrix =>
+        Matrix4x4.CreateScale(size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(rotation))
+        * Matrix4x4.CreateTranslation(center) * Transform.LocalToWorld;
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// A scene or prefab file turned into definitions once; each load builds fresh objects from it, so
+/// nothing of one level leaks into the next.
+/// </summary>
+public sealed class SceneDefinition
+{
+    public SceneDefinition(string file, IReadOnlyList<ObjectDefinition> objects)
+    {
+        File = file;
+        Objects = objects;
+    }
+
+    /// <summary>The file, relative to the content folder, for messages.</summary>
+    public string File { get; }
+
+    /// <summary>Objects in file order; every parent comes before its children.</summary>
+    public IReadOnlyList<ObjectDefinition> Objects { get; }
+}
+
+public sealed class ObjectDefinition
+{
+    public required string Id { get; init; }
+    public required string Name { get; init; }
+    public string? Tag { get; init; }
+    public int? Layer { get; init; }
+    public bool Active { get; init; } = true;
+    public int ParentIndex { get; init; } = -1;
+    public Vector3? Position { get; init; }
+    public Vector3? Euler { get; init; }
+    public Vector3? Scale { get; init; }
+    public SceneDefinition? Prefab { get; init; }
+    public required IReadOnlyList<BehaviourDefinition> Behaviours { get; init; }
+}
+
+public sealed class BehaviourDefinition
+{
+    public required Type Type { get; init; }
+    public required IReadOnlyList<FieldAssignment> Fields { get; init; }
+}
+
+public sealed record FieldAssignment(FieldInfo Field, FieldValue Value);
+
+/// <summary>A field value as read from a file: built anew for each object made from the definition.</summary>
+public abstract class FieldValue
+{
+    internal abstract object? Build(SceneBuildContext context);
+}
+
+internal sealed class ConstantValue(object? value) : FieldValue
+{
+    internal override object? Build(SceneBuildContext context) => value;
+}
+
+/// <summary>A link to another object of the same file by id ("door" or, into a prefab instance, "door/Leaf").</summary>
+internal sealed class LinkValue(string path, Type targetType) : FieldValue
+{
+    public string Path { get; } = path;
+
+    internal override object? Build(SceneBuildContext context) => context.ResolveLink(Path, targetType);
+}
+
+internal sealed class ListValue(Type listType, Type elementType, IReadOnlyList<FieldValue> items) : FieldValue
+{
+    internal override object? Build(SceneBuildContext context)
+    {
+        if (listType.IsArray)
+        {
+            var array = Array.CreateInstance(elementType, items.Count);
+            for (int i = 0; i < items.Count; i++) array.SetValue(items[i].Build(context), i);
+            return array;
+        }
+        var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
+        foreach (var item in items) list.Add(item.Build(context));
+        return list;
+    }
+}
+
+internal sealed class RecordValue(Type type, IReadOnlyList<(FieldInfo Field, FieldValue Value)> fields) : FieldValue
+{
+    internal override object? Build(SceneBuildContext context)
+    {
+        var instance = Activator.CreateInstance(type)!;
+        foreach (var (field, value) in fields) field.SetValue(instance, value.Build(context));
+        return instance;
+    }
+}

@@ -1,0 +1,39 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>The fields of a behaviour type that scene files bind and spawned copies carry over.</summary>
+public static class SceneFields
+{
+    private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+
+    public static FieldInfo[] For(Type type)
+    {
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(type, out var fields)) return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsDefined(typeof(NotSceneFieldAttribute))) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) list.Add(f);
+                }
+            }
+            fields = list.ToArray();
+            Cache[type] = fields;
+            return fields;
+        }
+    }
+
+    public static FieldInfo? Find(Type type, string name)
+    {
+        foreach (var f in For(type))
+        {
+            if (f.Name == name) return f;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+public enum UiShape
+{
+    Rectangle,
+    Rounded,
+    Circle,
+    Sprite,
+}
