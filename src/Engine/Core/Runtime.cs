@@ -39,6 +39,7 @@ public sealed class Runtime
         Preferences = options.Preferences;
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
+        AudioClips = new AudioLibrary(Content);
     }
 
     public GameClock Time { get; }
@@ -51,6 +52,8 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; }
     public PhysicsWorld Physics { get; }
+    public AudioLibrary AudioClips { get; }
+    public DebugDraw Debug { get; } = new();
 
     /// <summary>The preference store flushed at the end of each frame; null leaves flushing to the caller.</summary>
     public PreferenceStore? Preferences { get; }

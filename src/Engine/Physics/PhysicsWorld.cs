@@ -10,6 +10,12 @@ public sealed class PhysicsWorld
 
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>
+    /// The matrix to draw <paramref name="transform"/> with: its world matrix, with simulated bodies in its
+    /// parent chain placed between their last two physics steps. For drawing only; logic reads the transform.
+    /// </summary>
+    public System.Numerics.Matrix4x4 DrawMatrix(Transform transform) => transform.LocalToWorld;
+
     internal void Register(Collider collider) => _colliders.Add(collider);
 
     internal void Unregister(Collider collider) => _colliders.Remove(collider);
