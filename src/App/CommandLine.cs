@@ -1,0 +1,80 @@
+using System.CommandLine;
+
+namespace App;
+
+/// <summary>Parses the options of the executable; a bad option or value is one line of error.</summary>
+public static class CommandLine
+{
+    private static readonly Option<bool> Headless = new("--headless") { Description = "No window and no GPU; a fixed 60 Hz frame step, as fast as the machine goes" };
+    private static readonly Option<int> Level = new("--level") { Description = "Store N as the level number before the loading scene runs", HelpName = "N" };
+    private static readonly Option<string?> DataDir = new("--data-dir") { Description = "Where preferences, analytics events and scheduled notifications live", HelpName = "DIR" };
+    private static readonly Option<int> Seed = new("--seed") { Description = "The seed of every random number, for repeatable runs", HelpName = "N" };
+    private static readonly Option<string?> Report = new("--report") { Description = "At exit, write a JSON report of the run", HelpName = "FILE" };
+    private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "In a window, save the frame at the game time given by --at, then exit", HelpName = "FILE" };
+    private static readonly Option<float> At = new("--at") { Description = "Game seconds at which --screenshot is taken", HelpName = "SECONDS" };
+    private static readonly Option<long> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+
+    public static RootCommand Command { get; } = Build();
+
+    /// <summary>The options, or an error line; <paramref name="helpRequested"/> when help or the version was asked for.</summary>
+    public static GameOptions? Parse(string[] args, out string? error, out bool helpRequested)
+    {
+        error = null;
+        helpRequested = false;
+        var result = Command.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            error = Readable(result.Errors[0].Message);
+            return null;
+        }
+        if (result.Action is not null)
+        {
+            // --help and --version are answered by the parser itself.
+            helpRequested = true;
+            result.Invoke();
+            return null;
+        }
+        var options = new GameOptions
+        {
+            Headless = result.GetValue(Headless),
+            Level = Present(result, Level) ? result.GetValue(Level) : null,
+            DataDir = result.GetValue(DataDir),
+            Seed = Present(result, Seed) ? result.GetValue(Seed) : null,
+            ReportFile = result.GetValue(Report),
+            ScreenshotFile = result.GetValue(Screenshot),
+            ScreenshotAt = Present(result, At) ? result.GetValue(At) : null,
+            Frames = Present(result, Frames) ? result.GetValue(Frames) : null,
+        };
+        error = Validate(options);
+        return error is null ? options : null;
+    }
+
+    private static bool Present(ParseResult result, Option option) => result.GetResult(option) is not null;
+
+    private static string? Validate(GameOptions o)
+    {
+        if (o.Frames is < 0) return "--frames must be 0 or more";
+        if (o.ScreenshotAt is { } at && (at < 0 || !float.IsFinite(at))) return "--at must be a number of seconds, 0 or more";
+        if (o.ScreenshotFile is not null && o.Headless) return "--screenshot needs a window; leave out --headless";
+        if (o.ScreenshotAt is not null && o.ScreenshotFile is null) return "--at goes with --screenshot";
+        if (o.DataDir is { Length: 0 }) return "--data-dir needs a folder";
+        if (o.ReportFile is { Length: 0 }) return "--report needs a file";
+        return null;
+    }
+
+    // The parser names CLR types ("System.Int32"); a player wants to read "a whole number".
+    private static string Readable(string message) => message
+        .Replace("'System.Int32'", "whole number", StringComparison.Ordinal)
+        .Replace("'System.Int64'", "whole number", StringComparison.Ordinal)
+        .Replace("'System.Single'", "number", StringComparison.Ordinal)
+        .TrimEnd('.');
+
+    private static RootCommand Build()
+    {
+        var root = new RootCommand("Housebreakers: a 3D arcade heist game")
+        {
+            Headless, Level, DataDir, Seed, Report, Screenshot, At, Frames,
+        };
+        return root;
+    }
+}

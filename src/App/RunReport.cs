@@ -1,0 +1,44 @@
+using System.Diagnostics;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Engine;
+
+namespace App;
+
+/// <summary>What a run did, written as JSON at exit for users, tests and benchmarks.</summary>
+public sealed class RunReport
+{
+    private readonly Stopwatch _wall = Stopwatch.StartNew();
+
+    [JsonPropertyName("scenes")]
+    public List<string> Scenes { get; } = new();
+
+    [JsonPropertyName("frames")]
+    public long Frames { get; set; }
+
+    [JsonPropertyName("gameSeconds")]
+    public double GameSeconds { get; set; }
+
+    [JsonPropertyName("wallSeconds")]
+    public double WallSeconds { get; set; }
+
+    /// <summary>Follows the runtime: every scene it loads is recorded in order.</summary>
+    public void Attach(Runtime runtime) => runtime.SceneLoaded += Scenes.Add;
+
+    public void Finish(Runtime runtime)
+    {
+        Frames = runtime.Time.FrameCount;
+        GameSeconds = Math.Round(runtime.Time.Time, 3);
+        WallSeconds = Math.Round(_wall.Elapsed.TotalSeconds, 3);
+    }
+
+    public void Write(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var tmp = full + ".tmp";
+        File.WriteAllText(tmp, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
+        File.Move(tmp, full, overwrite: true);
+    }
+}
