@@ -31,13 +31,22 @@ public abstract class Behaviour
     internal bool Begun { get; set; }
     internal Hooks HookMask { get; private set; }
 
-    protected internal virtual void OnCreate() { }
-    protected internal virtual void OnBegin() { }
-    protected internal virtual void OnUpdate() { }
-    protected internal virtual void OnFixedUpdate() { }
-    protected internal virtual void OnLateUpdate() { }
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnDestroy() { }
+    protected virtual void OnCreate() { }
+    protected virtual void OnBegin() { }
+    protected virtual void OnUpdate() { }
+    protected virtual void OnFixedUpdate() { }
+    protected virtual void OnLateUpdate() { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnDestroy() { }
+
+    // The runtime and the physics call the hooks through these, so subclasses keep them protected.
+    internal void InvokeCreate() => OnCreate();
+    internal void InvokeBegin() => OnBegin();
+    internal void InvokeUpdate() => OnUpdate();
+    internal void InvokeFixedUpdate() => OnFixedUpdate();
+    internal void InvokeLateUpdate() => OnLateUpdate();
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Starts a timed routine on this behaviour; it runs at once up to its first wait.</summary>
     public Routine StartRoutine(IEnumerator routine, string? name = null) => Runtime.Routines.Start(this, routine, name);

@@ -124,7 +124,7 @@ public sealed class Runtime
             if (b.Begun || b.Owner.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.Begun = true;
-            b.OnBegin();
+            b.InvokeBegin();
             Register(b);
         }
         _pendingBegin.RemoveAll(b => b.Begun || b.Owner.IsDestroyed);
@@ -140,9 +140,9 @@ public sealed class Runtime
             if (!b.IsActiveAndEnabled) continue;
             switch (hook)
             {
-                case Behaviour.Hooks.Update: b.OnUpdate(); break;
-                case Behaviour.Hooks.FixedUpdate: b.OnFixedUpdate(); break;
-                case Behaviour.Hooks.LateUpdate: b.OnLateUpdate(); break;
+                case Behaviour.Hooks.Update: b.InvokeUpdate(); break;
+                case Behaviour.Hooks.FixedUpdate: b.InvokeFixedUpdate(); break;
+                case Behaviour.Hooks.LateUpdate: b.InvokeLateUpdate(); break;
             }
         }
     }
@@ -180,7 +180,7 @@ public sealed class Runtime
         if (behaviour.Created) return;
         behaviour.Created = true;
         _pendingBegin.Add(behaviour);
-        behaviour.OnCreate();
+        behaviour.InvokeCreate();
         if (behaviour is Collider collider) Physics.Register(collider);
     }
 
@@ -222,7 +222,7 @@ public sealed class Runtime
         obj.GetBehavioursInChildren(_destroyScratch, includeInactive: true);
         foreach (var b in _destroyScratch)
         {
-            if (b.Created) b.OnDestroy();
+            if (b.Created) b.InvokeDestroy();
         }
         MarkDestroyed(obj);
         if (obj.Transform.Parent is null) _roots.Remove(obj);

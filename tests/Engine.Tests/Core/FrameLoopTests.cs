@@ -1,0 +1,177 @@
+using System.Collections;
+
+namespace Engine.Tests.Core;
+
+public class FrameLoopTests
+{
+    private readonly Runtime _runtime = new(new RuntimeOptions { Content = new ContentStore(Path.GetTempPath()), Seed = 1 });
+
+    private Recorder Add(string label, List<string> log, SceneObject? on = null)
+    {
+        var obj = on ?? _runtime.CreateObject(label);
+        var r = obj.AddBehaviour<Recorder>();
+        r.label = label;
+        r.Log = log;
+        return r;
+    }
+
+    [Fact]
+    public void One_frame_runs_begin_then_steps_then_update_routines_tweens_then_late()
+    {
+        var log = new List<string>();
+        var r = Add("a", log);
+        r.StartRoutine(Tick(log));
+        _runtime.Tweens.Delay(r.Owner, 0f, () => log.Add("tween"));
+        log.Clear();
+
+        _runtime.Frame(0.02f);
+
+        Assert.Equal(["a:begin@1", "a:fixed@1", "a:update@1", "routine@1", "tween", "a:late@1"], log);
+
+        IEnumerator Tick(List<string> l)
+        {
+            while (true)
+            {
+                yield return null;
+                l.Add($"routine@{_runtime.Time.FrameCount}");
+            }
+        }
+    }
+
+    [Fact]
+    public void Physics_steps_follow_scaled_game_time_with_a_cap_on_catch_up()
+    {
+        var log = new List<string>();
+        Add("a", log);
+        _runtime.Frame(0.1f); // five steps of 0.02
+        Assert.Equal(5, log.Count(e => e.StartsWith("a:fixed")));
+
+        log.Clear();
+        _runtime.Time.TimeScale = 0.5f;
+        _runtime.Frame(0.04f); // 0.02 of game time: one step
+        Assert.Equal(1, log.Count(e => e.StartsWith("a:fixed")));
+
+        log.Clear();
+        _runtime.Time.TimeScale = 1f;
+        _runtime.Frame(10f); // a stall: no more than the cap
+        Assert.Equal(Runtime.MaxStepsPerFrame, log.Count(e => e.StartsWith("a:fixed")));
+    }
+
+    [Fact]
+    public void Inactive_objects_get_no_hooks_and_resume_when_switched_on()
+    {
+        var log = new List<string>();
+        var parent = _runtime.CreateObject("parent");
+        var child = _runtime.CreateObject("child", parent.Transform);
+        Add("c", log, child);
+        parent.SetActive(false);
+        log.Clear();
+
+        _runtime.Frame(0.02f);
+        Assert.Empty(log);
+
+        parent.SetActive(true);
+        _runtime.Frame(0.02f);
+        Assert.Equal(["c:begin@2", "c:fixed@2", "c:update@2", "c:late@2"], log);
+    }
+
+    [Fact]
+    public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_children()
+    {
+        var log = new List<string>();
+        var parent = Add("p", log);
+        Add("c", log, _runtime.CreateObject("child", parent.Transform));
+        _runtime.Frame(0.02f);
+        log.Clear();
+
+        _runtime.Destroy(parent.Owner);
+        Assert.False(parent.Owner.IsDestroyed);
+        _runtime.Frame(0.02f);
+
+        Assert.Equal(["p:destroy@2", "c:destroy@2"], log);
+        Assert.True(parent.Owner.IsDestroyed);
+        Assert.Empty(_runtime.Roots);
+        log.Clear();
+        _runtime.Frame(0.02f);
+        Assert.Empty(log);
+    }
+
+    [Fact]
+    public void Destroying_an_object_inside_its_own_hook_skips_no_sibling_and_calls_none_twice()
+    {
+        var log = new List<string>();
+        var objects = Enumerable.Range(0, 4).Select(i => _runtime.CreateObject($"o{i}")).ToList();
+        foreach (var o in objects)
+        {
+            var s = o.AddBehaviour<SelfDestroyer>();
+            s.Log = log;
+        }
+        _runtime.Frame(0.02f);
+        Assert.Equal(["o0", "o1", "o2", "o3"], log);
+        Assert.All(objects, o => Assert.True(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void A_behaviour_added_during_a_frame_begins_in_the_next_one()
+    {
+        var log = new List<string>();
+        var spawner = _runtime.CreateObject("spawner").AddBehaviour<Spawner>();
+        spawner.Log = log;
+        _runtime.Frame(0.02f);
+        Assert.Equal(["new:create"], log);
+        _runtime.Frame(0.02f);
+        Assert.Equal(["new:create", "new:begin@2", "new:fixed@2", "new:update@2", "new:late@2"], log);
+    }
+
+    [Fact]
+    public void Find_all_lists_active_objects_in_scene_order_depth_first()
+    {
+        var log = new List<string>();
+        var a = Add("a", log);
+        Add("a1", log, _runtime.CreateObject("a1", a.Transform));
+        var b = Add("b", log);
+        var hidden = Add("hidden", log, _runtime.CreateObject("hidden", b.Transform));
+        hidden.Owner.SetActive(false);
+        Add("c", log);
+
+        Assert.Equal(["a", "a1", "b", "c"], _runtime.FindAll<Recorder>().Select(r => r.label));
+        Assert.Same(a, a.Owner.GetBehaviourInChildren<Recorder>());
+
+        // An object without one of its own: the first active descendant, depth first; the nearest ancestor.
+        var holder = _runtime.CreateObject("holder");
+        var off = Add("off", log, _runtime.CreateObject("off", holder.Transform));
+        off.Owner.SetActive(false);
+        var deep = Add("deep", log, _runtime.CreateObject("deep", _runtime.CreateObject("mid", holder.Transform).Transform));
+        Add("late", log, _runtime.CreateObject("late", holder.Transform));
+        Assert.Same(deep, holder.GetBehaviourInChildren<Recorder>());
+        var bare = _runtime.CreateObject("bare", deep.Transform);
+        Assert.Same(deep, bare.GetBehaviourInParent<Recorder>());
+    }
+
+    private sealed class SelfDestroyer : Behaviour
+    {
+        public List<string> Log = new();
+
+        protected override void OnUpdate()
+        {
+            Log.Add(Owner.Name);
+            Runtime.Destroy(Owner);
+        }
+    }
+
+    private sealed class Spawner : Behaviour
+    {
+        public List<string> Log = new();
+        private bool _done;
+
+        protected override void OnUpdate()
+        {
+            if (_done) return;
+            _done = true;
+            var r = Runtime.CreateObject("new").AddBehaviour<Recorder>();
+            r.label = "new";
+            r.Log = Log;
+            Log.Add("new:create");
+        }
+    }
+}
