@@ -16,10 +16,20 @@ public sealed class SceneLibrary
         {
             throw new SceneFileException(name, null, null, "a scene is named without a folder");
         }
-        return Load("scenes/" + name);
+        try
+        {
+            return Load("scenes/" + name);
+        }
+        catch (ContentPathException e)
+        {
+            throw new SceneFileException("content/scenes/" + name + ".json", null, null, e.Message, e);
+        }
     }
 
-    /// <summary>A prefab by resource path, such as "Prefabs/PileOfCash" (content/prefabs/PileOfCash.json).</summary>
+    /// <summary>
+    /// A prefab by resource path, such as "Prefabs/PileOfCash" (content/prefabs/PileOfCash.json). Throws
+    /// <see cref="ContentPathException"/> when the path names nothing, <see cref="SceneFileException"/> for a bad file.
+    /// </summary>
     public SceneDefinition LoadPrefab(string path) => Load(path);
 
     /// <summary>Whether content/scenes/NAME.json exists.</summary>
@@ -28,15 +38,7 @@ public sealed class SceneLibrary
     private SceneDefinition Load(string resourcePath)
     {
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
-        string file;
-        try
-        {
-            file = _content.Resolve(resourcePath, ".json");
-        }
-        catch (ContentPathException e)
-        {
-            throw new SceneFileException(resourcePath, null, null, e.Message, e);
-        }
+        var file = _content.Resolve(resourcePath, ".json");
         var display = "content/" + Path.GetRelativePath(_content.Root, file).Replace('\\', '/');
         if (!_loading.Add(resourcePath)) throw new SceneFileException(display, null, "prefab", "the prefab contains itself");
         try

@@ -1,0 +1,65 @@
+using System.Numerics;
+
+namespace Engine.Tests.Core;
+
+public class TransformTests
+{
+    private readonly Runtime _runtime = new(new RuntimeOptions { Content = new ContentStore(Path.GetTempPath()), Seed = 1 });
+
+    private static void Near(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+
+    [Theory]
+    [InlineData(0, 90, 0, 1, 0, 0)] // yaw turns forward toward right
+    [InlineData(90, 0, 0, 0, -1, 0)] // pitch down
+    [InlineData(0, 180, 0, 0, 0, -1)]
+    public void Euler_angles_turn_forward_the_expected_way(float x, float y, float z, float fx, float fy, float fz)
+    {
+        var t = _runtime.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        Near(new Vector3(fx, fy, fz), t.Forward);
+    }
+
+    [Theory]
+    [InlineData(10, 20, 30)]
+    [InlineData(350, 45, 0)]
+    [InlineData(0, 270, 180)]
+    public void Euler_angles_read_back_as_set(float x, float y, float z)
+    {
+        var t = _runtime.CreateObject("t").Transform;
+        t.EulerAngles = new Vector3(x, y, z);
+        var back = EulerMath.FromEuler(t.EulerAngles);
+        Assert.True(MathF.Abs(Quaternion.Dot(back, EulerMath.FromEuler(x, y, z))) > 0.9999f);
+        Near(new Vector3(x, y, z), t.EulerAngles);
+    }
+
+    [Fact]
+    public void Children_follow_their_parent_and_reparenting_keeps_the_world_pose()
+    {
+        var parent = _runtime.CreateObject("p").Transform;
+        var child = _runtime.CreateObject("c", parent).Transform;
+        child.LocalPosition = new Vector3(0, 0, 2);
+        parent.Position = new Vector3(1, 0, 0);
+        parent.EulerAngles = new Vector3(0, 90, 0);
+        Near(new Vector3(3, 0, 0), child.Position);
+
+        child.SetParent(null);
+        Near(new Vector3(3, 0, 0), child.Position);
+        Near(new Vector3(1, 0, 0), child.Forward);
+        Assert.Contains(child.Owner, _runtime.Roots);
+
+        var grandchild = _runtime.CreateObject("g", parent).Transform;
+        Assert.Throws<InvalidOperationException>(() => parent.SetParent(grandchild));
+    }
+
+    [Fact]
+    public void Look_at_points_forward_at_the_target_and_keeps_up()
+    {
+        var t = _runtime.CreateObject("t").Transform;
+        t.Position = new Vector3(0, 10, -10);
+        t.LookAt(Vector3.Zero, Vector3.UnitY);
+        Near(Vector3.Normalize(new Vector3(0, -1, 1)), t.Forward);
+        Assert.True(t.Up.Y > 0);
+        Near(Vector3.UnitX, t.Right);
+    }
+}

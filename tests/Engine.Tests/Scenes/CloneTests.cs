@@ -1,0 +1,42 @@
+using System.Numerics;
+
+namespace Engine.Tests.Scenes;
+
+public class CloneTests
+{
+    private readonly Runtime _runtime = new(new RuntimeOptions { Content = new ContentStore(Path.GetTempPath()), Seed = 1 });
+
+    [Fact]
+    public void A_copy_carries_children_and_fields_and_links_into_the_tree_point_into_the_copy()
+    {
+        var outsider = _runtime.CreateObject("outsider");
+        var original = _runtime.CreateObject("item");
+        original.Tag = "Item";
+        original.Layer = 4;
+        var head = _runtime.CreateObject("head", original.Transform);
+        head.Transform.LocalPosition = new Vector3(0, 1, 0);
+        var linker = original.AddBehaviour<Linker>();
+        linker.count = 5;
+        linker.target = head.Transform;
+        linker.other = outsider;
+        linker.peer = linker;
+        linker.points = [head.Transform, outsider.Transform];
+        linker.numbers = [1, 2];
+
+        var copy = _runtime.Instantiate(original, new Vector3(10, 0, 0), Quaternion.Identity);
+        var copied = copy.GetBehaviour<Linker>()!;
+        var copiedHead = copy.Find("head")!;
+
+        Assert.Equal(("item", "Item", 4), (copy.Name, copy.Tag, copy.Layer));
+        Assert.Equal(new Vector3(10, 1, 0), copiedHead.Transform.Position);
+        Assert.Equal(5, copied.count);
+        Assert.Same(copiedHead.Transform, copied.target);
+        Assert.Same(outsider, copied.other);
+        Assert.Same(copied, copied.peer);
+        Assert.Equal([copiedHead.Transform, outsider.Transform], copied.points);
+        Assert.NotSame(linker.points, copied.points);
+        Assert.NotSame(linker.numbers, copied.numbers);
+        // Creation ran with the links already in place; the private log list was not copied.
+        Assert.Equal(["create:head"], copied.Events);
+    }
+}

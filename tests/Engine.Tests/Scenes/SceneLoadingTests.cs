@@ -1,0 +1,157 @@
+using System.Numerics;
+
+namespace Engine.Tests.Scenes;
+
+public class SceneLoadingTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    private const string Good = """
+    {
+      "objects": [
+        { "id": "home", "name": "Home", "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": 2,
+          "children": [ { "id": "door", "name": "Door", "position": [0, 0, 1], "tag": "Door", "layer": "Obstacle" } ] },
+        { "id": "thief", "name": "Thief", "active": false,
+          "behaviours": [ { "type": "Linker", "count": 3, "speed": 2.5, "label": "hi", "flag": true,
+                            "offset": [1, 0, -1], "tint": "#FF000080", "shape": "Sphere",
+                            "target": "door", "other": "home", "peer": "thief", "points": ["home", "door"],
+                            "numbers": [4, 5], "_hidden": 7 } ] }
+      ]
+    }
+    """;
+
+    [Fact]
+    public void A_scene_file_builds_objects_poses_fields_and_links()
+    {
+        _content.With("scenes/Good.json", Good);
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Good");
+
+        var home = runtime.Roots[0];
+        var door = home.Transform.GetChild(0).Owner;
+        var thief = runtime.Roots[1];
+        var linker = thief.GetBehaviour<Linker>()!;
+        Assert.Equal("Good", runtime.SceneName);
+        Assert.Equal(new Vector3(1, 2, 3), home.Transform.Position);
+        Assert.Equal(new Vector3(2, 2, 2), home.Transform.LocalScale);
+        // Turned 90 degrees about y, scaled 2: local +z 1 lands 2 units along world +x.
+        Assert.True(Vector3.Distance(new Vector3(3, 2, 3), door.Transform.Position) < 1e-4f);
+        Assert.Equal(("Door", PhysicsLayers.NameToLayer("Obstacle")), (door.Tag, door.Layer));
+        Assert.False(thief.ActiveSelf);
+        Assert.Equal((3, 2.5f, "hi", true, 7), (linker.count, linker.speed, linker.label, linker.flag, linker.Hidden));
+        Assert.Equal(new Vector3(1, 0, -1), linker.offset);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), linker.tint);
+        Assert.Equal(MeshShape.Sphere, linker.shape);
+        Assert.Same(door.Transform, linker.target);
+        Assert.Same(home, linker.other);
+        Assert.Same(linker, linker.peer);
+        Assert.Equal([home.Transform, door.Transform], linker.points);
+        Assert.Equal([4, 5], linker.numbers);
+        // Links are in place before the creation hooks run.
+        Assert.Equal(["create:Door"], linker.Events);
+    }
+
+    [Fact]
+    public void Loading_again_builds_fresh_objects_and_a_pending_load_waits_for_the_next_frame()
+    {
+        _content.With("scenes/Good.json", Good);
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Good");
+        var first = runtime.Roots[1].GetBehaviour<Linker>()!;
+        first.points.Clear();
+
+        runtime.LoadScene("Good");
+        Assert.Same(first, runtime.Roots[1].GetBehaviour<Linker>());
+        runtime.Frame(0.02f);
+        var second = runtime.Roots[1].GetBehaviour<Linker>()!;
+        Assert.NotSame(first, second);
+        Assert.True(first.Owner.IsDestroyed);
+        Assert.Equal(2, second.points.Count);
+    }
+
+    [Fact]
+    public void Prefabs_build_their_tree_under_the_entry_and_take_its_overrides()
+    {
+        _content.With("prefabs/Crate.json", """
+            { "objects": [
+              { "id": "root", "name": "Crate", "behaviours": [ { "type": "Linker", "count": 1, "target": "lid" } ] },
+              { "id": "lid", "name": "Lid", "parent": "root", "position": [0, 1, 0] } ] }
+            """);
+        _content.With("scenes/Store.json", """
+            { "objects": [
+              { "id": "a", "name": "CrateA", "prefab": "Prefabs/Crate", "position": [5, 0, 0],
+                "behaviours": [ { "type": "Linker", "count": 9 } ] },
+              { "id": "b", "name": "Pointer", "behaviours": [ { "type": "Linker", "target": "a/Lid" } ] } ] }
+            """);
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Store");
+
+        var crate = runtime.Roots[0];
+        var lid = crate.Find("Lid")!;
+        var crateLinker = crate.GetBehaviour<Linker>()!;
+        Assert.Equal("CrateA", crate.Name);
+        Assert.Single(crate.Behaviours);
+        Assert.Equal(9, crateLinker.count);
+        Assert.Same(lid.Transform, crateLinker.target);
+        Assert.Equal(new Vector3(5, 1, 0), lid.Transform.Position);
+        Assert.Same(lid.Transform, runtime.Roots[1].GetBehaviour<Linker>()!.target);
+
+        var spawned = runtime.Instantiate("Prefabs/Crate", new Vector3(0, 0, 7), Quaternion.Identity);
+        Assert.Equal(1, spawned.GetBehaviour<Linker>()!.count);
+        Assert.Same(spawned.Find("Lid")!.Transform, spawned.GetBehaviour<Linker>()!.target);
+    }
+
+    public static TheoryData<string, string, string> BadFiles => new()
+    {
+        { """{ "objects": [ { "id": "a", "name": "A", }, ] """, "syntax error at line", "" },
+        { """{ "things": [] }""", "\"objects\" array", "" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "NoSuchBehaviour" } ] } ] }""", "unknown behaviour type 'NoSuchBehaviour'", "object 'a', field 'type'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "cout": 3 } ] } ] }""", "unknown field 'cout' on 'Linker'", "object 'a', field 'cout'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": "three" } ] } ] }""", "expected a number, got the text \"three\"", "object 'a', field 'count'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": 2.5 } ] } ] }""", "a number that fits Int32", "field 'count'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "offset": [1, 2] } ] } ] }""", "expected 3 numbers, got 2", "field 'offset'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "shape": "Cube" } ] } ] }""", "one of Box, Sphere", "field 'shape'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "target": "ghost" } ] } ] }""", "link 'ghost' names no object", "object 'a', field 'target'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "peer": "b" } ] }, { "id": "b" } ] }""", "without a Linker", "field 'peer'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "points": ["a", "a/Nope"] } ] } ] }""", "no child 'Nope'", "field 'points[1]'" },
+        { """{ "objects": [ { "id": "a", "parent": "b" }, { "id": "b", "parent": "a" } ] }""", "the parents form a cycle", "field 'parent'" },
+        { """{ "objects": [ { "id": "a", "parent": "nobody" } ] }""", "no object has the id 'nobody'", "field 'parent'" },
+        { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "this id is used twice", "object 'a'" },
+        { """{ "objects": [ { "id": "a", "colour": "red" } ] }""", "unknown key", "field 'colour'" },
+        { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown physics layer 'Lava'", "field 'layer'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Missing" } ] }""", "resource 'Prefabs/Missing'", "field 'prefab'" },
+        { """{ "objects": [ { "id": "a", "prefab": "../../etc/passwd" } ] }""", "leaves content/", "field 'prefab'" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_bad_file_is_refused_with_one_error_naming_file_object_and_field_and_nothing_is_loaded(string json, string reason, string where)
+    {
+        _content.With("scenes/Good.json", Good).With("scenes/Bad.json", json);
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Good");
+        var before = runtime.Roots.ToList();
+
+        var e = Assert.Throws<SceneFileException>(() => runtime.LoadSceneNow("Bad"));
+
+        Assert.StartsWith("content/scenes/Bad.json", e.Message);
+        Assert.Contains(reason, e.Message);
+        Assert.Contains(where, e.Message);
+        Assert.Equal("Good", runtime.SceneName);
+        Assert.Equal(before, runtime.Roots);
+        Assert.All(before, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Theory]
+    [InlineData("../Good")]
+    [InlineData("/etc/passwd")]
+    [InlineData("Missing")]
+    public void Scene_names_are_looked_up_in_the_scenes_folder_only(string name)
+    {
+        _content.With("scenes/Good.json", Good);
+        var runtime = _content.NewRuntime();
+        Assert.Throws<SceneFileException>(() => runtime.LoadSceneNow(name));
+    }
+}
