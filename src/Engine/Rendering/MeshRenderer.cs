@@ -18,8 +18,22 @@ public sealed class MeshRenderer : Behaviour
 
     public bool castShadows = true;
 
+    /// <summary>Resource path of a picture laid over the shape ("Images/…"), or null for a plain colour.</summary>
+    public string? texture;
+
+    /// <summary>Shift of the picture in texture space; scrolled by code through <see cref="SetTextureOffset"/>.</summary>
+    public Vector2 textureOffset;
+
     /// <summary>Never moves, never changes colour: drawn from the baked level mesh.</summary>
     public bool isStatic;
+
+    /// <summary>Moves the picture of a texture property; the one property the renderer has is "_MainTex".</summary>
+    public void SetTextureOffset(string property, Vector2 offset)
+    {
+        if (property == "_MainTex") textureOffset = offset;
+    }
+
+    public Vector2 GetTextureOffset(string property) => property == "_MainTex" ? textureOffset : Vector2.Zero;
 
     /// <summary>The shape's model matrix (row-vector layout): unit shape to world.</summary>
     public Matrix4x4 ModelMatrix =>
