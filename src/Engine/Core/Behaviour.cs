@@ -25,7 +25,10 @@ public abstract class Behaviour
 
     public bool Enabled { get; set; } = true;
 
-    public bool IsActiveAndEnabled => Enabled && !Owner.IsDestroyRequested && Owner.ActiveInHierarchy;
+    public bool IsActiveAndEnabled => Enabled && !IsRemoved && !Owner.IsDestroyRequested && Owner.ActiveInHierarchy;
+
+    /// <summary>True once the behaviour was removed from its object (see <see cref="Runtime.Destroy(Behaviour)"/>).</summary>
+    public bool IsRemoved { get; internal set; }
 
     internal bool Created { get; set; }
     internal bool Begun { get; set; }

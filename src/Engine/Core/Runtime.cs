@@ -21,7 +21,8 @@ public sealed class Runtime
     private readonly List<Behaviour> _late = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Behaviour> _destroyScratch = new();
-    private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed;
+    private readonly List<Behaviour> _removeQueue = new();
+    private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed || b.IsRemoved;
     private string? _pendingScene;
     private double _stepAccumulator;
 
@@ -40,7 +41,14 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
         AudioClips = new AudioLibrary(Content);
+        Active = this;
     }
+
+    /// <summary>
+    /// The runtime that ran the latest frame (or was made last): the scene that process-wide services such
+    /// as sound playback act on.
+    /// </summary>
+    public static Runtime? Active { get; private set; }
 
     public GameClock Time { get; }
     public RoutineScheduler Routines { get; }
@@ -79,6 +87,7 @@ public sealed class Runtime
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void Frame(float unscaledDelta)
     {
+        Active = this;
         ApplyPendingSceneLoad();
         Time.BeginFrame(unscaledDelta);
         Ui.DispatchPointer();
@@ -197,6 +206,14 @@ public sealed class Runtime
         _destroyQueue.Add(obj);
     }
 
+    /// <summary>Removes one behaviour from its object: it stops at once and goes at the end of this frame.</summary>
+    public void Destroy(Behaviour behaviour)
+    {
+        if (behaviour.IsRemoved) return;
+        behaviour.IsRemoved = true;
+        _removeQueue.Add(behaviour);
+    }
+
     private static void MarkDestroyRequested(SceneObject obj)
     {
         obj.IsDestroyRequested = true;
@@ -205,10 +222,28 @@ public sealed class Runtime
 
     private void FlushDestroyed()
     {
+        if (_removeQueue.Count > 0) FlushRemovedBehaviours();
         if (_destroyQueue.Count == 0) return;
         // OnDestroy may destroy more objects; they go in this same flush.
         for (int i = 0; i < _destroyQueue.Count; i++) Remove(_destroyQueue[i]);
         _destroyQueue.Clear();
+        _update.RemoveAll(_isGone);
+        _fixed.RemoveAll(_isGone);
+        _late.RemoveAll(_isGone);
+        _pendingBegin.RemoveAll(_isGone);
+    }
+
+    private void FlushRemovedBehaviours()
+    {
+        foreach (var b in _removeQueue)
+        {
+            if (b.Owner.IsDestroyed) continue;
+            Routines.StopAll(b);
+            if (b.Created) b.InvokeDestroy();
+            if (b is Collider c) Physics.Unregister(c);
+            b.Owner._behaviours.Remove(b);
+        }
+        _removeQueue.Clear();
         _update.RemoveAll(_isGone);
         _fixed.RemoveAll(_isGone);
         _late.RemoveAll(_isGone);
@@ -373,6 +408,7 @@ public sealed class Runtime
         }
         _roots.Clear();
         _destroyQueue.Clear();
+        _removeQueue.Clear();
         _update.Clear();
         _fixed.Clear();
         _late.Clear();

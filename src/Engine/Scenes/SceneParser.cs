@@ -65,16 +65,36 @@ public sealed class SceneParser
         {
             throw Fail(null, null, "the file must be an object with an \"objects\" array");
         }
+        foreach (var o in objects.EnumerateArray()) CollectEntry(o, null);
         foreach (var p in root.EnumerateObject())
         {
-            if (p.Name != "objects") throw Fail(null, p.Name, "unknown key at the top of the file");
+            if (p.Name == "objects") continue;
+            var expander = SceneExpanders.Find(p.Name) ?? throw Fail(null, p.Name, "unknown key at the top of the file");
+            foreach (var o in Expand(expander, p)) CollectEntry(o, null);
         }
-        foreach (var o in objects.EnumerateArray()) CollectEntry(o, null);
         foreach (var e in _entries) ResolveParent(e);
         foreach (var e in _entries) CheckNoCycle(e);
         foreach (var e in _entries) e.Behaviours = ParseBehaviours(e);
         foreach (var (owner, field, link, target) in _links) CheckLink(owner, field, link.Path, target);
         return new SceneDefinition(_file, Order());
+    }
+
+    private List<JsonElement> Expand(ISceneExpander expander, JsonProperty section)
+    {
+        try
+        {
+            var result = new List<JsonElement>();
+            foreach (var node in expander.Expand(section.Value))
+            {
+                using var doc = JsonDocument.Parse(node.ToJsonString());
+                result.Add(doc.RootElement.Clone());
+            }
+            return result;
+        }
+        catch (SceneExpansionException e)
+        {
+            throw Fail(null, $"{section.Name}.{e.Field}", e.Message);
+        }
     }
 
     private void CollectEntry(JsonElement o, Entry? implicitParent)
