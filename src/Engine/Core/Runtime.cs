@@ -41,6 +41,7 @@ public sealed class Runtime
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
         AudioClips = new AudioLibrary(Content);
+        Navigation = new NavigationWorld(this);
         Active = this;
     }
 
@@ -61,6 +62,7 @@ public sealed class Runtime
     public IAudioDevice Audio { get; }
     public PhysicsWorld Physics { get; }
     public AudioLibrary AudioClips { get; }
+    public NavigationWorld Navigation { get; }
     public DebugDraw Debug { get; } = new();
 
     /// <summary>The preference store flushed at the end of each frame; null leaves flushing to the caller.</summary>

@@ -1,0 +1,87 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+/// <summary>The level countdown: one number per second, red flashes in the last nine, the end of play at zero.</summary>
+public class TimerController : Behaviour
+{
+    public GameManager gameManager = null!;
+    public UiText timerText = null!;
+    public UiImage stressedBackground = null!;
+    private int _remainingDuration;
+    private Transform? _timerContainer;
+    private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 150);
+    private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 150);
+
+    public int RemainingDuration => _remainingDuration;
+
+    protected override void OnCreate() => ResetTimer();
+
+    protected override void OnBegin() => _timerContainer = timerText.Transform.Parent;
+
+    protected override void OnDestroy() => StopAllRoutines();
+
+    public TimerController SetDuration(int seconds)
+    {
+        _remainingDuration = seconds;
+        return this;
+    }
+
+    public void Begin()
+    {
+        StopAllRoutines();
+        StartRoutine(UpdateTimer());
+    }
+
+    public IEnumerator UpdateTimer()
+    {
+        while (true)
+        {
+            if (_remainingDuration < 1)
+            {
+                OnEnd();
+                yield break;
+            }
+            UpdateUI(_remainingDuration);
+            _remainingDuration--;
+            yield return Wait.Seconds(1f);
+        }
+    }
+
+    public void UpdateUI(int seconds)
+    {
+        Color background;
+        if (seconds < 10)
+        {
+            stressedBackground.TweenColor(Color.FromBytes(255, 0, 0, 75), 0.5f)
+                .OnComplete(() => stressedBackground.TweenColor(Color.FromBytes(255, 0, 0, 0), 0.5f));
+            background = _stressColor;
+        }
+        else
+        {
+            background = _defaultColor;
+        }
+        _timerContainer ??= timerText.Transform.Parent;
+        if (_timerContainer is not null)
+        {
+            var image = _timerContainer.Owner.GetBehaviour<UiImage>();
+            if (image is not null) image.color = background;
+            _timerContainer.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
+        }
+        timerText.text = string.Format(CultureInfo.InvariantCulture, "{0}", seconds);
+    }
+
+    public void OnEnd()
+    {
+        if (!DataState.IsPlaying()) return;
+        ResetTimer();
+        gameManager.OnTimerEnd();
+    }
+
+    public void ResetTimer()
+    {
+        if (timerText is not null) timerText.text = "0";
+        _remainingDuration = 0;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+/// <summary>Counts the cash of one colour, shows it as a text and a heap of piles, and takes the level's result.</summary>
+public class CashAreaController : Behaviour
+{
+    public const string PilePath = "Prefabs/PileOfCash";
+    public const int MaxPiles = 144;
+    public const int CashPerPile = 15;
+
+    public PlayerController playerController = null!;
+    public Transform cashContainer = null!;
+    public ColorType colorType;
+    public ParticleEffect? smoke;
+    public ParticleEffect? confetti;
+    private Animator? _animator;
+    private bool _cashPrefabLoaded;
+    private WorldText? _cashText;
+    private int _cash;
+    private readonly List<MeshRenderer> _renderers = new();
+
+    protected override void OnBegin()
+    {
+        Runtime.Scenes.LoadPrefab(PilePath);
+        _cashPrefabLoaded = true;
+        _cashText = Owner.GetBehaviourInChildren<WorldText>();
+        _animator = GetBehaviour<Animator>();
+    }
+
+    public void IncreaseCash(int amount)
+    {
+        if (!DataState.IsPlaying()) return;
+        _cash += amount;
+        DisplayCash(_cash);
+        SetCashText(_cash);
+    }
+
+    /// <summary>One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up.</summary>
+    public void DisplayCash(int amountMoney)
+    {
+        SpawnSmoke();
+        RemoveAllCash();
+        int piles = PileCount(amountMoney);
+        if (!_cashPrefabLoaded) return;
+        var origin = Transform.Position;
+        int spawned = 0;
+        for (int layer = 0; layer < 12 && spawned < piles; layer++)
+        {
+            for (int row = 0; row < 4 && spawned < piles; row++)
+            {
+                for (int column = 0; column < 3 && spawned < piles; column++)
+                {
+                    var position = origin + new Vector3(column * 1f, layer * 0.25f, row * -0.5f);
+                    Runtime.Instantiate(PilePath, position, Quaternion.Identity, cashContainer);
+                    spawned++;
+                }
+            }
+        }
+    }
+
+    public static int PileCount(int amountMoney) => amountMoney < 2175 ? amountMoney / CashPerPile : MaxPiles;
+
+    public void SetCashText(int amount)
+    {
+        if (_cashText is not null) _cashText.text = string.Format(CultureInfo.InvariantCulture, "{0}$", amount);
+    }
+
+    public void RemoveAllCash()
+    {
+        for (int i = 0; i < cashContainer.ChildCount; i++) Runtime.Destroy(cashContainer.GetChild(i).Owner);
+    }
+
+    public void SpawnSmoke() => smoke?.Play();
+
+    public Vector3 GetCenterPosition() => Transform.Position + new Vector3(1f, 0f, 0f);
+
+    public int GetCashValue() => _cash;
+
+    public void Win(bool isPlayer)
+    {
+        if (isPlayer) StartRoutine(playerController.DisplayWinMenu(1f, _cash));
+        confetti?.Play();
+    }
+
+    public void Lose(bool isPlayer)
+    {
+        if (isPlayer) StartRoutine(playerController.DisplayLoseMenu(1f));
+        _animator?.SetTrigger("Play");
+        _renderers.Clear();
+        cashContainer.Owner.GetBehavioursInChildren(_renderers);
+        foreach (var r in _renderers)
+        {
+            if (r.Owner.IsDestroyRequested || r.Owner.GetBehaviour<RigidBody>() is not null) continue;
+            r.Owner.AddBehaviour<RigidBody>();
+        }
+        ResetMoney();
+    }
+
+    public void ResetMoney()
+    {
+        if (_cashText is not null) _cashText.text = "0$";
+    }
+}

@@ -1,0 +1,10 @@
+using Engine;
+
+/// <summary>The label above an item: its two texts and the two sprites whose tints say whether it fits.</summary>
+public class LabelContent : Behaviour
+{
+    public WorldText? sizeText;
+    public WorldText? valueText;
+    public SpriteRenderer borderSpriteRenderer = null!;
+    public SpriteRenderer contentSpriteRenderer = null!;
+}

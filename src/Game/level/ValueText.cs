@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Marks the text label that shows an item's value.</summary>
+public class ValueText : Behaviour
+{
+}
