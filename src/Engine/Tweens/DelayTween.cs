@@ -1,15 +1,16 @@
 namespace Engine;
 
-/// <summary>Waits, then runs an action: a timer that dies with its target.</summary>
+/// <summary>Waits, then runs an action: a timer that dies with its target. With no wait it is a sequence's callback.</summary>
 internal sealed class DelayTween(SceneObject? target, float seconds, Action action) : Tween(target)
 {
-    private float _elapsed;
+    public override float Duration { get; } = MathF.Max(0f, seconds);
 
-    internal override void Advance(float dt)
+    private protected override void Update(double local)
     {
-        _elapsed += dt;
-        if (_elapsed + 1e-6f < seconds) return;
+        if (local + EndSlack < Duration) return;
         action();
         Complete();
     }
+
+    private protected override void JumpToEnd() => action();
 }

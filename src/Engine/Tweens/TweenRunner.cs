@@ -1,63 +1,124 @@
+using System.Numerics;
+
 namespace Engine;
 
-/// <summary>Advances the tweens of one runtime in game time, after the routines of each frame.</summary>
+/// <summary>
+/// Advances the tweens of one runtime, once per frame after the routines, by the frame's game time
+/// (<see cref="GameClock.DeltaTime"/>, scaled) or, for tweens set to ignore the time scale, by its real
+/// time. A tween added during a frame's advance (from a completion, say) first moves in the next frame.
+/// </summary>
 public sealed class TweenRunner
 {
     private readonly GameClock _clock;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
-    private readonly Predicate<Tween> _isFinished = t => t.IsFinished;
+    private readonly Predicate<Tween> _isDone = t => t.IsFinished || t.Parent is not null;
 
     internal TweenRunner(GameClock clock) => _clock = clock;
 
-    public int Count => _tweens.Count + _added.Count;
+    /// <summary>Tweens that are running or waiting to start, sequences counted once with their members.</summary>
+    public int Count => CountLive(_tweens) + CountLive(_added);
 
-    /// <summary>Starts a tween; it first moves in the next advance.</summary>
+    /// <summary>Starts a tween; it first moves in the next advance. Throws when the tween was already added or belongs to a sequence.</summary>
     public T Add<T>(T tween) where T : Tween
     {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween.IsQueued || tween.Parent is not null) throw new InvalidOperationException("the tween is already running");
+        tween.IsQueued = true;
         _added.Add(tween);
         return tween;
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time unless <paramref name="target"/> dies first.</summary>
-    public Tween Delay(SceneObject? target, float seconds, Action action) =>
-        Add(new DelayTween(target, seconds, action));
+    public Tween Delay(SceneObject? target, float seconds, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        return Add(new DelayTween(target, seconds, action));
+    }
+
+    /// <summary>Starts an empty sequence; fill it in this frame (see <see cref="Engine.Sequence"/>). <paramref name="target"/>'s death kills it too.</summary>
+    public Sequence Sequence(SceneObject? target = null) => Add(new Sequence(target));
+
+    /// <summary>Tweens any float through a getter and a setter; <paramref name="target"/>'s death kills the tween.</summary>
+    public ValueTween<float> To(SceneObject? target, Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new FloatTween(target, getter, setter, end, duration));
+
+    /// <summary>Tweens any vector through a getter and a setter; <paramref name="target"/>'s death kills the tween.</summary>
+    public ValueTween<Vector3> To(SceneObject? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new Vector3Tween(target, getter, setter, end, duration));
+
+    /// <summary>Tweens any colour through a getter and a setter; <paramref name="target"/>'s death kills the tween.</summary>
+    public ValueTween<Color> To(SceneObject? target, Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new ColorTween(target, getter, setter, end, duration));
+
+    /// <summary>
+    /// Kills every tween that works on <paramref name="target"/>, sequences with a member on it included.
+    /// With <paramref name="complete"/> each first jumps to its end and runs its completion. Returns how many were killed.
+    /// </summary>
+    public int Kill(SceneObject target, bool complete = false)
+    {
+        ArgumentNullException.ThrowIfNull(target);
+        return KillIn(_tweens, target, complete) + KillIn(_added, target, complete);
+    }
+
+    /// <summary>Kills every tween of <paramref name="target"/> without running its completion; the runtime calls it when an object is destroyed.</summary>
+    public void KillTargetsOf(SceneObject target) => Kill(target, complete: false);
 
     internal void Advance()
     {
         if (_added.Count > 0)
         {
-            _tweens.AddRange(_added);
+            for (int i = 0; i < _added.Count; i++)
+            {
+                var t = _added[i];
+                if (!t.IsFinished && t.Parent is null) _tweens.Add(t);
+            }
             _added.Clear();
         }
-        float dt = _clock.DeltaTime;
-        int count = _tweens.Count;
-        for (int i = 0; i < count; i++)
+        float scaled = _clock.DeltaTime;
+        float unscaled = _clock.UnscaledDeltaTime;
+        // Tweens added while this runs wait in _added for the next frame, so the list does not move under the loop.
+        for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t.IsFinished) t.Advance(dt);
+            if (t.IsFinished || t.Parent is not null) continue;
+            t.Step(t.IgnoresTimeScale ? unscaled : scaled);
         }
-        _tweens.RemoveAll(_isFinished);
+        _tweens.RemoveAll(_isDone);
     }
 
-    /// <summary>Kills every tween of <paramref name="target"/> without running its completion.</summary>
-    public void KillTargetsOf(SceneObject target)
-    {
-        foreach (var t in _tweens)
-        {
-            if (t.Target == target) t.Kill();
-        }
-        foreach (var t in _added)
-        {
-            if (t.Target == target) t.Kill();
-        }
-    }
-
+    /// <summary>Kills every tween without completion: the scene is going.</summary>
     internal void Clear()
     {
         foreach (var t in _tweens) t.Kill();
         foreach (var t in _added) t.Kill();
         _tweens.Clear();
         _added.Clear();
+    }
+
+    private static int KillIn(List<Tween> list, SceneObject target, bool complete)
+    {
+        // Completions may add tweens, even on the same target; those are new and survive.
+        int killed = 0;
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = list[i];
+            if (t.IsFinished || t.Parent is not null || !t.Involves(target)) continue;
+            t.Kill(complete);
+            killed++;
+        }
+        return killed;
+    }
+
+    private static int CountLive(List<Tween> list)
+    {
+        int live = 0;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var t = list[i];
+            if (!t.IsFinished && t.Parent is null) live++;
+        }
+        return live;
     }
 }

@@ -1,0 +1,58 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A damped wobble around the value at the start: the value is pushed by <c>punch</c>, swings back and forth
+/// <c>vibrato</c> half-swings with a swing that shrinks linearly to nothing, and ends exactly on the start value.
+/// Elasticity (0 to 1, clamped) scales the swings to the far side of the start: 1 swings as far back as out,
+/// 0 only ever pushes outward. The curve runs linearly in time unless an ease is set.
+/// </summary>
+internal sealed class PunchTween : EasedTween
+{
+    private readonly Func<Vector3> _getter;
+    private readonly Action<Vector3> _setter;
+    private readonly Vector3 _punch;
+    private readonly int _halfSwings;
+    private readonly float _elasticity;
+    private Vector3 _start;
+    private bool _begun;
+
+    public PunchTween(SceneObject? target, Func<Vector3> getter, Action<Vector3> setter, Vector3 punch, float duration, int vibrato, float elasticity)
+        : base(target, duration, Ease.Linear)
+    {
+        _getter = getter;
+        _setter = setter;
+        _punch = punch;
+        _halfSwings = Math.Max(1, vibrato);
+        _elasticity = float.IsNaN(elasticity) ? 1f : Math.Clamp(elasticity, 0f, 1f);
+    }
+
+    private protected override void Update(double local)
+    {
+        BeginIfNeeded();
+        if (IsAtEnd(local))
+        {
+            _setter(_start);
+            Complete();
+            return;
+        }
+        float u = EasedProgress(local);
+        float swing = MathF.Sin(MathF.PI * _halfSwings * u);
+        if (swing < 0f) swing *= _elasticity;
+        _setter(_start + _punch * (swing * (1f - u)));
+    }
+
+    private protected override void JumpToEnd()
+    {
+        BeginIfNeeded();
+        _setter(_start);
+    }
+
+    private void BeginIfNeeded()
+    {
+        if (_begun) return;
+        _begun = true;
+        _start = _getter();
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Tweens of a transform, run by its object's runtime and killed when the object is destroyed. Each starts
+/// from the transform's value at its first advance and ends exactly on the end value. Durations are in
+/// seconds of game time; the ease is <see cref="Easing.DefaultEase"/> unless set.
+/// </summary>
+public static class TransformTweens
+{
+    /// <summary>Moves the world position to <paramref name="end"/>.</summary>
+    public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration) =>
+        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.Position, v => transform.Position = v, end, duration));
+
+    /// <summary>Moves the world x alone; y and z stay free for anything else that moves the object.</summary>
+    public static ValueTween<float> TweenPositionX(this Transform transform, float end, float duration) =>
+        RunnerOf(transform).Add(new FloatTween(transform.Owner, () => transform.Position.X, x =>
+        {
+            var p = transform.Position;
+            transform.Position = new Vector3(x, p.Y, p.Z);
+        }, end, duration));
+
+    /// <summary>Moves the world y (the height) alone.</summary>
+    public static ValueTween<float> TweenPositionY(this Transform transform, float end, float duration) =>
+        RunnerOf(transform).Add(new FloatTween(transform.Owner, () => transform.Position.Y, y =>
+        {
+            var p = transform.Position;
+            transform.Position = new Vector3(p.X, y, p.Z);
+        }, end, duration));
+
+    /// <summary>Moves the world z alone.</summary>
+    public static ValueTween<float> TweenPositionZ(this Transform transform, float end, float duration) =>
+        RunnerOf(transform).Add(new FloatTween(transform.Owner, () => transform.Position.Z, z =>
+        {
+            var p = transform.Position;
+            transform.Position = new Vector3(p.X, p.Y, z);
+        }, end, duration));
+
+    /// <summary>Moves the position relative to the parent to <paramref name="end"/>.</summary>
+    public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
+        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration));
+
+    /// <summary>Scales the local scale to <paramref name="end"/> on all three axes.</summary>
+    public static ValueTween<Vector3> TweenScale(this Transform transform, float end, float duration) =>
+        TweenScale(transform, new Vector3(end), duration);
+
+    public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 end, float duration) =>
+        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.LocalScale, v => transform.LocalScale = v, end, duration));
+
+    /// <summary>
+    /// Wobbles the local scale around its value at the start by <paramref name="punch"/> and returns exactly
+    /// to it: <paramref name="vibrato"/> half-swings (at least one), shrinking to nothing over the duration;
+    /// <paramref name="elasticity"/> (clamped to 0..1) is how far the swings go to the other side of the start.
+    /// </summary>
+    public static EasedTween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        RunnerOf(transform).Add(new PunchTween(transform.Owner, () => transform.LocalScale, v => transform.LocalScale = v, punch, duration, vibrato, elasticity));
+
+    /// <summary>Turns the world rotation to <paramref name="end"/> along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenRotation(this Transform transform, Quaternion end, float duration) =>
+        RunnerOf(transform).Add(new RotationTween(transform.Owner, () => transform.Rotation, q => transform.Rotation = q, end, duration));
+
+    /// <summary>Turns the world rotation to the Euler angles <paramref name="endDegrees"/> along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenRotation(this Transform transform, Vector3 endDegrees, float duration) =>
+        TweenRotation(transform, EulerMath.FromEuler(endDegrees), duration);
+
+    /// <summary>Turns the rotation relative to the parent to <paramref name="end"/> along the shorter arc.</summary>
+    public static ValueTween<Quaternion> TweenLocalRotation(this Transform transform, Quaternion end, float duration) =>
+        RunnerOf(transform).Add(new RotationTween(transform.Owner, () => transform.LocalRotation, q => transform.LocalRotation = q, end, duration));
+
+    public static ValueTween<Quaternion> TweenLocalRotation(this Transform transform, Vector3 endDegrees, float duration) =>
+        TweenLocalRotation(transform, EulerMath.FromEuler(endDegrees), duration);
+
+    private static TweenRunner RunnerOf(Transform transform) => transform.Owner.Runtime.Tweens;
+}

@@ -1,0 +1,69 @@
+namespace Engine;
+
+/// <summary>
+/// Moves one value from where it is at the tween's start (the end of its delay in its first advance) to an
+/// end value, through a getter and a setter. The end value is set exactly when the tween completes.
+/// </summary>
+public abstract class ValueTween<T> : EasedTween where T : struct
+{
+    private readonly Func<T> _getter;
+    private readonly Action<T> _setter;
+    private T _start;
+    private T _end;
+    private bool _begun;
+    private bool _relative;
+
+    private protected ValueTween(SceneObject? target, Func<T> getter, Action<T> setter, T end, float duration)
+        : base(target, duration, Easing.DefaultEase)
+    {
+        ArgumentNullException.ThrowIfNull(getter);
+        ArgumentNullException.ThrowIfNull(setter);
+        _getter = getter;
+        _setter = setter;
+        _end = end;
+    }
+
+    /// <summary>The value the tween started from; meaningful once it has started.</summary>
+    public T StartValue => _start;
+
+    /// <summary>The value the tween ends on (for a relative tween: start plus offset, once started).</summary>
+    public T EndValue => _end;
+
+    /// <summary>Takes the end value as an offset from the start value. Set before the tween first advances.</summary>
+    public ValueTween<T> SetRelative()
+    {
+        if (HasStarted) throw new InvalidOperationException("a tween is made relative before it first advances");
+        _relative = true;
+        return this;
+    }
+
+    private protected abstract T Interpolate(T from, T to, float progress);
+
+    private protected abstract T Offset(T start, T by);
+
+    private protected override void Update(double local)
+    {
+        BeginIfNeeded();
+        if (IsAtEnd(local))
+        {
+            _setter(_end);
+            Complete();
+            return;
+        }
+        _setter(Interpolate(_start, _end, EasedProgress(local)));
+    }
+
+    private protected override void JumpToEnd()
+    {
+        BeginIfNeeded();
+        _setter(_end);
+    }
+
+    private void BeginIfNeeded()
+    {
+        if (_begun) return;
+        _begun = true;
+        _start = _getter();
+        if (_relative) _end = Offset(_start, _end);
+    }
+}
