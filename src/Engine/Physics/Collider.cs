@@ -1,7 +1,43 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
 namespace Engine;
 
-/// <summary>A collision volume on its object's physics layer; a trigger reports entries instead of blocking.</summary>
+/// <summary>
+/// A collision volume on its object's physics layer. A trigger blocks nothing and tells the behaviours of
+/// its object when another collider starts to overlap it. A collider is static unless its object or an
+/// ancestor has a <see cref="RigidBody"/>; it follows its object however the object moves. Sizes are in
+/// the object's local space and scale with it. Switching the behaviour off takes it out of the simulation.
+/// </summary>
 public abstract class Collider : Behaviour
 {
     public bool isTrigger;
+
+    /// <summary>Centre of the volume in the object's local space.</summary>
+    public Vector3 center;
+
+    internal ColliderSlot? Slot { get; set; }
+
+    /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
+    public RigidBody? AttachedRigidBody => Slot?.Attached?.Owner ?? GetBehaviourInParent<RigidBody>();
+
+    /// <summary>Size parameters, compared every step so that a change made by code reshapes the volume.</summary>
+    internal abstract Vector4 ShapeParameters { get; }
+
+    /// <summary>Turn of the shape inside its object (a capsule along X or Z).</summary>
+    internal virtual Quaternion ShapeRotation => Quaternion.Identity;
+
+    /// <summary>The Jitter shape for this collider at <paramref name="scale"/> (the object's world scale).</summary>
+    internal abstract RigidBodyShape CreateShape(ColliderSlot slot, Vector3 scale);
+
+    /// <summary>Volume at <paramref name="scale"/>, to weigh colliders that share a rigid body.</summary>
+    internal abstract float Volume(Vector3 scale);
+
+    /// <summary>The wire shape for the debug overlay; <paramref name="rotation"/> is the shape's world turn, <see cref="ShapeRotation"/> included.</summary>
+    internal abstract DebugShape DebugShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale, Color color);
+
+    /// <summary>Keeps shapes away from zero size, which Jitter rejects (an item shrunk to nothing).</summary>
+    internal static float Positive(float v) => MathF.Max(MathF.Abs(v), 1e-4f);
+
+    internal static Vector3 Positive(Vector3 v) => new(Positive(v.X), Positive(v.Y), Positive(v.Z));
 }

@@ -1,36 +1,229 @@
+using System.Numerics;
+using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Engine;
 
-/// <summary>The simulation of one runtime's colliders and bodies, stepped at the fixed physics step.</summary>
-public sealed class PhysicsWorld
+/// <summary>
+/// The simulation of one runtime's colliders, rigid bodies and joints on Jitter2, stepped at the fixed
+/// physics step on the main thread. Each step: changes made by code are handed to Jitter (moved transforms,
+/// switched colliders, new bodies, field changes), Jitter steps, simulated poses are written back to the
+/// transforms, then trigger entries are found and told to the triggers' behaviours. Queries read the state
+/// of the last step.
+/// </summary>
+public sealed partial class PhysicsWorld
 {
+    /// <summary>Jitter steps twice per fixed step: its docs advise sub-steps of at most 1/60 s.</summary>
+    public const int SubstepCount = 2;
+
     private readonly Runtime _runtime;
+    private readonly World _world;
     private readonly List<Collider> _colliders = new();
+    private readonly List<ColliderSlot> _slots = new();
+    private readonly List<BodySlot> _bodies = new();
+    private readonly List<Joint> _joints = new();
+    private readonly List<ColliderSlot> _moved = new();
+    private readonly TriggerTracker _triggers;
+    private readonly List<Behaviour> _dispatchScratch = new();
+    private int _nextId;
+    private int _step;
+    private bool _structureDirty;
+    private bool _activeDirty;
+    private bool _slotsRemoved;
+    private bool _bodyOrderDirty;
 
-    internal PhysicsWorld(Runtime runtime) => _runtime = runtime;
+    internal PhysicsWorld(Runtime runtime)
+    {
+        _runtime = runtime;
+        Layers = new PhysicsLayerMatrix();
+        if (Directory.Exists(runtime.Content.Root)) PhysicsSettingsFile.Load(runtime.Content, Layers);
+        _world = new World
+        {
+            Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
+            SubstepCount = SubstepCount,
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = Layers,
+        };
+        _triggers = new TriggerTracker(_world.DynamicTree, Layers);
+        InitQueries();
+        runtime.Debug.AddSource(CollectDebugShapes);
+    }
 
+    /// <summary>Which layers touch; loaded from content/physics.json.</summary>
+    public PhysicsLayerMatrix Layers { get; }
+
+    /// <summary>Units per second squared, in world axes.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set => _world.Gravity = value;
+    }
+
+    /// <summary>The colliders created and not yet destroyed, in creation order.</summary>
     public IReadOnlyList<Collider> Colliders => _colliders;
 
+    /// <summary>Physics steps run since the runtime started.</summary>
+    public int StepCount => _step;
+
+    internal World JitterWorld => _world;
+
     /// <summary>
-    /// The matrix to draw <paramref name="transform"/> with: its world matrix, with simulated bodies in its
-    /// parent chain placed between their last two physics steps. For drawing only; logic reads the transform.
+    /// The matrix to draw <paramref name="transform"/> with: its world matrix, with the nearest simulated body
+    /// in its parent chain placed between its last two physics steps by <see cref="Runtime.StepInterpolation"/>.
+    /// For drawing only; logic reads the transform, which holds the last simulated pose.
     /// </summary>
-    public System.Numerics.Matrix4x4 DrawMatrix(Transform transform) => transform.LocalToWorld;
-
-    internal void Register(Collider collider) => _colliders.Add(collider);
-
-    internal void Unregister(Collider collider) => _colliders.Remove(collider);
-
-    internal void Step(float dt)
+    public Matrix4x4 DrawMatrix(Transform transform)
     {
+        var below = Matrix4x4.Identity;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            var slot = t.Owner.GetBehaviour<RigidBody>()?.Slot;
+            if (slot is { IsSimulated: true, HasPose: true } && slot.SyncedVersion == t.Version)
+            {
+                float a = Math.Clamp(_runtime.StepInterpolation, 0f, 1f);
+                var position = Vector3.Lerp(slot.PreviousPosition, slot.CurrentPosition, a);
+                var rotation = Quaternion.Slerp(slot.PreviousRotation, slot.CurrentRotation, a);
+                var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+                return below * world;
+            }
+            below *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        }
+        return transform.LocalToWorld;
+    }
+
+    // ---- registration (called by the runtime and by the behaviours) -----------------------------
+
+    internal void Register(Collider collider)
+    {
+        if (collider.Slot is not null) return;
+        var slot = new ColliderSlot(collider, _nextId++);
+        collider.Slot = slot;
+        _slots.Add(slot);
+        _colliders.Add(collider);
+        _structureDirty = true;
+        _activeDirty = true;
+    }
+
+    internal void Unregister(Collider collider)
+    {
+        if (collider.Slot is not { } slot) return;
+        TakeOut(slot);
+        slot.Removed = true;
+        collider.Slot = null;
+        _colliders.Remove(collider);
+        _slotsRemoved = true;
+    }
+
+    internal void AddBody(RigidBody rigidBody)
+    {
+        if (rigidBody.Slot is not null) return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rigidBody;
+        var slot = new BodySlot(rigidBody, body, _nextId++);
+        rigidBody.Slot = slot;
+        _bodies.Add(slot);
+        _structureDirty = true;
+        _activeDirty = true;
+        _bodyOrderDirty = true;
+    }
+
+    internal void RemoveBody(RigidBody rigidBody)
+    {
+        if (rigidBody.Slot is not { } slot) return;
+        foreach (var joint in _joints)
+        {
+            if (joint.Body1 == slot.Body || joint.Body2 == slot.Body) joint.Forget();
+        }
+        for (int i = slot.Colliders.Count - 1; i >= 0; i--) TakeOut(slot.Colliders[i]);
+        _world.Remove(slot.Body);
+        _bodies.Remove(slot);
+        rigidBody.Slot = null;
+        _structureDirty = true;
+    }
+
+    internal void AddJoint(Joint joint)
+    {
+        if (!_joints.Contains(joint)) _joints.Add(joint);
+    }
+
+    internal void RemoveJoint(Joint joint)
+    {
+        joint.Release();
+        _joints.Remove(joint);
     }
 
     internal void OnActiveChanged(SceneObject obj)
     {
+        _activeDirty = true;
+        _structureDirty = true;
     }
 
     internal void OnSceneLoaded()
     {
+        _structureDirty = true;
+        _activeDirty = true;
+        // Place the new level at once so that queries made before the first step see it.
+        Synchronize(_runtime.Time.FixedDeltaTime);
     }
 
-    internal void Clear() => _colliders.Clear();
+    /// <summary>Forgets everything: the scene is being unloaded and its behaviours are gone.</summary>
+    internal void Clear()
+    {
+        foreach (var joint in _joints) joint.Release();
+        _joints.Clear();
+        foreach (var slot in _slots) slot.Collider.Slot = null;
+        foreach (var body in _bodies) body.Owner.Slot = null;
+        _slots.Clear();
+        _colliders.Clear();
+        _bodies.Clear();
+        _moved.Clear();
+        _triggers.Clear();
+        _world.Clear();
+        _structureDirty = false;
+    }
+
+    // ---- the step -------------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        _step++;
+        _moved.Clear();
+        Synchronize(dt);
+        _world.Step(dt, multiThread: false);
+        WriteBack();
+        foreach (var joint in _joints)
+        {
+            if (joint.IsBuilt) joint.AfterStep();
+        }
+        FollowSimulatedParents();
+        _triggers.Update(_moved, _step);
+        Dispatch(_triggers.Entered);
+    }
+
+    private void Dispatch(List<(ColliderSlot Trigger, ColliderSlot Other)> entered)
+    {
+        for (int i = 0; i < entered.Count; i++)
+        {
+            var (trigger, other) = entered[i];
+            // An earlier hook of this step may have destroyed or switched off either side.
+            if (!trigger.Collider.IsActiveAndEnabled || !other.Collider.IsActiveAndEnabled) continue;
+            var owner = trigger.Collider.Owner;
+            _dispatchScratch.Clear();
+            _dispatchScratch.AddRange(owner.Behaviours);
+            // The snapshot keeps a hook that destroys its own object from cutting its siblings out.
+            foreach (var b in _dispatchScratch)
+            {
+                if (b.Enabled && !b.IsRemoved && !b.Owner.IsDestroyed) b.InvokeTriggerEnter(other.Collider);
+            }
+            _dispatchScratch.Clear();
+        }
+    }
+
+    private void MarkMoved(ColliderSlot slot)
+    {
+        if (slot.MovedStep == _step) return;
+        slot.MovedStep = _step;
+        _moved.Add(slot);
+    }
+
 }

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>A box volume: <see cref="size"/> is its full extent along the object's local axes.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override Vector4 ShapeParameters => new(size, 0f);
+
+    internal override RigidBodyShape CreateShape(ColliderSlot slot, Vector3 scale) => new ColliderBoxShape(slot, Positive(size * scale));
+
+    internal override float Volume(Vector3 scale)
+    {
+        var s = Positive(size * scale);
+        return s.X * s.Y * s.Z;
+    }
+
+    internal override DebugShape DebugShape(Vector3 worldCenter, Quaternion rotation, Vector3 scale, Color color) =>
+        new(DebugShapeKind.Box, Matrix4x4.CreateScale(Positive(size * scale)) * Matrix4x4.CreateFromQuaternion(rotation)
+            * Matrix4x4.CreateTranslation(worldCenter), worldCenter, worldCenter, 0f, color);
+}

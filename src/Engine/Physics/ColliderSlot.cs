@@ -1,0 +1,63 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+/// <summary>
+/// What the simulation holds for one collider: its Jitter shape, and either a body of its own (static
+/// colliders, triggers, character movers) or a place on its rigid body's body.
+/// </summary>
+internal sealed class ColliderSlot(Collider collider, int id)
+{
+    public readonly Collider Collider = collider;
+
+    /// <summary>Registration order: the tie-breaker that keeps trigger entries and query results deterministic.</summary>
+    public readonly int Id = id;
+
+    public RigidBodyShape? Shape;
+
+    /// <summary>The body of a collider that does not share a rigid body's (static, trigger, character mover).</summary>
+    public JBody? OwnBody;
+
+    /// <summary>The rigid body whose Jitter body carries <see cref="Shape"/>.</summary>
+    public BodySlot? Attached;
+
+    /// <summary>The Jitter body the shape sits on, whichever it is.</summary>
+    public JBody? Body;
+
+    public int Layer;
+    public bool IsTrigger;
+
+    /// <summary>True while the collider is in the simulation (its shape may wait a step for its rigid body).</summary>
+    public bool InWorld;
+
+    /// <summary>An own body that rides on a simulated parent and must follow it after each step.</summary>
+    public bool FollowsBody;
+
+    /// <summary>A static collider that code has moved since it was placed.</summary>
+    public bool MovedByCode;
+
+    /// <summary>Level geometry that has never moved: two such volumes never enter each other.</summary>
+    public bool IsStill => Attached is null && !FollowsBody && !MovedByCode && Collider is not CharacterController;
+
+    // Pose in the rigid body's frame, for colliders that share one.
+    public Vector3 RelativePosition;
+    public Quaternion RelativeRotation = Quaternion.Identity;
+
+    // What was last applied, to notice changes made by code.
+    public int SeenVersion = -1;
+    public Vector3 Scale;
+    public Vector4 Parameters;
+    public Vector3 Center;
+    public bool ActiveInHierarchy;
+
+    /// <summary>The step in which this collider last moved or changed; the trigger pass looks around those.</summary>
+    public int MovedStep = -1;
+
+    /// <summary>Set once the collider is destroyed; the slot leaves the lists at the next step.</summary>
+    public bool Removed;
+
+    /// <summary>True while the collider takes part: enabled, on an active object not being destroyed.</summary>
+    public bool WantsWorld => ActiveInHierarchy && Collider.Enabled && !Collider.IsRemoved && !Collider.Owner.IsDestroyRequested;
+}

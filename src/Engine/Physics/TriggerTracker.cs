@@ -1,0 +1,101 @@
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Finds trigger entries after each step. Only colliders that moved or changed in the step look around
+/// themselves (a query of the dynamic tree over their bounds, then an exact overlap test), so the cost grows
+/// with what moves and what is near it, not with the number of triggers. A pair is "inside" from the step its
+/// overlap starts until one side moves out of it or leaves the simulation; entering again reports again.
+/// </summary>
+internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers)
+{
+    private readonly Dictionary<long, Pair> _inside = new();
+    private readonly List<IDynamicTreeProxy> _found = new();
+    private readonly List<long> _ended = new();
+
+    /// <summary>The entries of the last update, sorted by trigger then by the other collider.</summary>
+    public readonly List<(ColliderSlot Trigger, ColliderSlot Other)> Entered = new();
+
+    public int InsideCount => _inside.Count;
+
+    public void Update(List<ColliderSlot> moved, int step)
+    {
+        Entered.Clear();
+        for (int i = 0; i < moved.Count; i++)
+        {
+            var m = moved[i];
+            if (!m.InWorld || m.Shape is not { RigidBody: not null } shape) continue;
+            _found.Clear();
+            var box = shape.WorldBoundingBox;
+            tree.Query(_found, box);
+            for (int j = 0; j < _found.Count; j++)
+            {
+                if (_found[j] is not IColliderShape { Slot: var o } || o == m || !Relevant(m, o)) continue;
+                long key = Key(m.Id, o.Id);
+                bool known = _inside.TryGetValue(key, out var pair);
+                if (known && pair.CheckedStep == step) continue;
+                if (Overlap(m, o))
+                {
+                    if (known)
+                    {
+                        pair.CheckedStep = step;
+                        _inside[key] = pair;
+                    }
+                    else
+                    {
+                        _inside[key] = new Pair(m, o, step);
+                        if (m.IsTrigger) Entered.Add((m, o));
+                        if (o.IsTrigger) Entered.Add((o, m));
+                    }
+                }
+                else if (known)
+                {
+                    _inside.Remove(key);
+                }
+            }
+        }
+        // A pair whose side moved and was not found overlapping again has ended; so has one whose side left.
+        _ended.Clear();
+        foreach (var (key, pair) in _inside)
+        {
+            if (pair.CheckedStep == step) continue;
+            if (!pair.A.InWorld || !pair.B.InWorld || pair.A.MovedStep == step || pair.B.MovedStep == step || !Relevant(pair.A, pair.B)) _ended.Add(key);
+        }
+        foreach (var key in _ended) _inside.Remove(key);
+        if (Entered.Count > 1) Entered.Sort(static (x, y) => x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Other.Id.CompareTo(y.Other.Id));
+    }
+
+    public void Clear()
+    {
+        _inside.Clear();
+        Entered.Clear();
+    }
+
+    private bool Relevant(ColliderSlot a, ColliderSlot b)
+    {
+        if ((!a.IsTrigger && !b.IsTrigger) || (a.IsStill && b.IsStill)) return false;
+        // Volumes of one object, or of one rigid body, are one thing and never enter each other.
+        if (a.Collider.Owner == b.Collider.Owner || (a.Attached is not null && a.Attached == b.Attached)) return false;
+        return layers.Collides(a.Layer, b.Layer);
+    }
+
+    private static bool Overlap(ColliderSlot a, ColliderSlot b)
+    {
+        var sa = a.Shape!;
+        var sb = b.Shape!;
+        JQuaternion qa = sa.RigidBody.Orientation, qb = sb.RigidBody.Orientation;
+        JVector pa = sa.RigidBody.Position, pb = sb.RigidBody.Position;
+        return NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb);
+    }
+
+    private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    private struct Pair(ColliderSlot a, ColliderSlot b, int checkedStep)
+    {
+        public readonly ColliderSlot A = a;
+        public readonly ColliderSlot B = b;
+        public int CheckedStep = checkedStep;
+    }
+}
