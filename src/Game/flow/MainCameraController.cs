@@ -30,6 +30,7 @@ public class MainCameraController : Behaviour
     public static Vector3 Slerp(Vector3 from, Vector3 to, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
+        if (t >= 1f) return to;
         float la = from.Length(), lb = to.Length();
         if (la < 1e-6f || lb < 1e-6f) return Vector3.Lerp(from, to, t);
         var a = from / la;

@@ -33,5 +33,10 @@ public class DoorController : Behaviour
         if (other.Owner.CompareTag("Character") && requiredKey) PunchScale();
     }
 
-    public void PunchScale() => Transform.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+    /// <summary>A wobble cut short by the next one would leave the door at a half-swung scale: it finishes first.</summary>
+    public void PunchScale()
+    {
+        Runtime.Tweens.Kill(Owner, complete: true);
+        Transform.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+    }
 }

@@ -1,0 +1,154 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests.level;
+
+public class DropAndCashTests : IDisposable
+{
+    private readonly TestLevel _level = new();
+    private readonly DropAreaController _drop;
+    private readonly CashAreaController _cash;
+
+    public DropAndCashTests() => (_drop, _cash) = _level.MakeAreas(_level.Thief, ColorType.RED, 0);
+
+    public void Dispose() => _level.Dispose();
+
+    private int Piles => _cash.cashContainer.Children.Count(c => !c.Owner.IsDestroyRequested);
+
+    private List<ItemController> Load(params float[] values)
+    {
+        var items = values.Select((v, i) => _level.MakeItem($"i{i}", 1, v, new Vector3(-20, 0.5f, i * 3))).ToList();
+        foreach (var item in items)
+        {
+            item.isPickup = true;
+            _level.Thief.ItemStolen(item);
+        }
+        return items;
+    }
+
+    [Fact]
+    public void Three_items_leave_every_0_35_s_and_their_cash_lands_half_a_second_after_each()
+    {
+        _level.StartPlay();
+        Load(14.9f, 15f, 30f);
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        var loads = new List<(double, int)>();
+        var cash = new List<(double, int)>();
+        double t0 = _level.Seconds;
+        int lastLoad = _level.Thief.GetCurrentSizeBag(), lastCash = 0;
+        loads.Add((0, lastLoad));
+        while (_level.Seconds - t0 < 1.5)
+        {
+            _level.Host.Step();
+            if (_level.Thief.GetCurrentSizeBag() != lastLoad) loads.Add((_level.Seconds - t0, lastLoad = _level.Thief.GetCurrentSizeBag()));
+            if (_cash.GetCashValue() != lastCash) cash.Add((_level.Seconds - t0, lastCash = _cash.GetCashValue()));
+        }
+        Assert.Equal([2, 1, 0], loads.Select(l => l.Item2).ToArray());
+        Assert.Equal(0.35, loads[1].Item1, 1);
+        Assert.Equal(0.70, loads[2].Item1, 1);
+        Assert.Equal([14, 29, 59], cash.Select(c => c.Item2).ToArray());
+        Assert.Equal(0.5, cash[0].Item1, 1);
+        Assert.Equal(0.85, cash[1].Item1, 1);
+        Assert.Equal(1.2, cash[2].Item1, 1);
+        Assert.Empty(_level.Thief.itemsStolen);
+        Assert.Equal(3, Vibrator.Current.Requests.Count);
+        Assert.Equal("59$", _cash.Owner.GetBehaviourInChildren<WorldText>()!.text);
+        Assert.Equal(3, Piles);
+    }
+
+    [Theory]
+    [InlineData(14, 0)]
+    [InlineData(15, 1)]
+    [InlineData(29, 1)]
+    [InlineData(30, 2)]
+    [InlineData(2160, 144)]
+    [InlineData(2174, 144)]
+    [InlineData(2175, 144)]
+    [InlineData(100000, 144)]
+    public void One_pile_stands_for_15_cash_up_to_144(int total, int piles)
+    {
+        Assert.Equal(piles, CashAreaController.PileCount(total));
+        _level.StartPlay();
+        _cash.IncreaseCash(total);
+        _level.Frames(1);
+        Assert.Equal(piles, Piles);
+    }
+
+    [Fact]
+    public void Piles_fill_the_bottom_layer_first_in_rows_toward_negative_z()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(15 * 13);
+        _level.Frames(1);
+        var origin = _cash.Transform.Position;
+        var offsets = _cash.cashContainer.Children.Select(c => c.Position - origin).ToList();
+        Assert.Equal(Vector3.Zero, offsets[0]);
+        Assert.Equal(new Vector3(2, 0, 0), offsets[2]);
+        Assert.Equal(new Vector3(0, 0, -0.5f), offsets[3]);
+        Assert.Equal(new Vector3(2, 0, -1.5f), offsets[11]);
+        Assert.Equal(new Vector3(0, 0.25f, 0), offsets[12]);
+    }
+
+    [Fact]
+    public void A_copy_landing_after_the_countdown_adds_nothing()
+    {
+        _level.StartPlay();
+        Load(40f);
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        _level.RunFor(0.2);
+        DataState.GameState = GameState.IS_ENDING;
+        _level.RunFor(1);
+        Assert.Equal(0, _cash.GetCashValue());
+        Assert.DoesNotContain(_level.Runtime.FindAll<ItemController>(), i => i.Owner.Name == "i0" && !i.isPickup);
+    }
+
+    [Fact]
+    public void A_thief_of_another_colour_drops_nothing_and_an_empty_bag_resets_at_once()
+    {
+        var bot = _level.MakeThief("Bot", ColorType.BLUE, isBot: true, new Vector3(0, 0, -3));
+        _level.StartPlay();
+        bot.ItemStolen(_level.MakeItem("b", 1, 10, new Vector3(-30, 0.5f, 0)));
+        _level.Frames(60);
+        Assert.Equal(1, bot.GetCurrentSizeBag());
+
+        _level.Thief.thiefBag.LocalScale = new Vector3(1.5f);
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        Assert.Equal(Vector3.One, _level.Thief.thiefBag.LocalScale);
+        Assert.Equal(0, _cash.GetCashValue());
+    }
+
+    [Fact]
+    public void A_drop_stops_when_the_list_changes_under_it_and_never_touches_a_removed_thief()
+    {
+        _level.StartPlay();
+        Load(20f, 20f, 20f);
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        _level.RunFor(0.1);
+        var extra = _level.MakeItem("extra", 1, 5, new Vector3(-40, 0.5f, 0));
+        extra.isPickup = true;
+        _level.Thief.ItemStolen(extra);
+        _level.RunFor(1.5);
+        Assert.Equal(4, _level.Thief.itemsStolen.Count); // no final emptying
+        Assert.Equal(20, _cash.GetCashValue()); // one item left before the change was seen
+
+        var bot = _level.MakeThief("Bot", ColorType.BLUE, isBot: true, new Vector3(30, 0, 30));
+        bot.ItemStolen(_level.MakeItem("b1", 1, 10, new Vector3(-50, 0.5f, 0)));
+        bot.ItemStolen(_level.MakeItem("b2", 1, 10, new Vector3(-55, 0.5f, 0)));
+        _drop.StartRoutine(_drop.DropAllItems(bot));
+        _level.Runtime.Destroy(bot.Owner);
+        _level.RunFor(1);
+        Assert.True(bot.Owner.IsDestroyed);
+    }
+
+    [Fact]
+    public void Losing_areas_hand_their_piles_to_physics_and_show_zero()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(60);
+        _level.Frames(1);
+        _cash.Lose(false);
+        Assert.All(_cash.cashContainer.Children, c => Assert.NotNull(c.Owner.GetBehaviour<RigidBody>()));
+        Assert.Equal("0$", _cash.Owner.GetBehaviourInChildren<WorldText>()!.text);
+        Assert.Equal(60, _cash.GetCashValue());
+    }
+}
