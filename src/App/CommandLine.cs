@@ -13,6 +13,9 @@ public static class CommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "In a window, save the frame at the game time given by --at, then exit", HelpName = "FILE" };
     private static readonly Option<float> At = new("--at") { Description = "Game seconds at which --screenshot is taken", HelpName = "SECONDS" };
     private static readonly Option<long> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "An autopilot steers the player's thief through the joystick and makes the taps" };
+    private static readonly Option<int> Levels = new("--levels") { Description = "Play N levels in a row, then exit", HelpName = "N" };
+    private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
 
     public static RootCommand Command { get; } = Build();
 
@@ -44,6 +47,9 @@ public static class CommandLine
             ScreenshotFile = result.GetValue(Screenshot),
             ScreenshotAt = Present(result, At) ? result.GetValue(At) : null,
             Frames = Present(result, Frames) ? result.GetValue(Frames) : null,
+            Autoplay = result.GetValue(Autoplay),
+            Levels = Present(result, Levels) ? result.GetValue(Levels) : null,
+            AutoplayPower = Present(result, AutoplayPower) ? result.GetValue(AutoplayPower) : 50,
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -54,6 +60,8 @@ public static class CommandLine
     private static string? Validate(GameOptions o)
     {
         if (o.Frames is < 0) return "--frames must be 0 or more";
+        if (o.Levels is < 1) return "--levels must be 1 or more";
+        if (o.AutoplayPower is < 1 or > 100) return "--autoplay-power must be from 1 to 100";
         if (o.ScreenshotAt is { } at && (at < 0 || !float.IsFinite(at))) return "--at must be a number of seconds, 0 or more";
         if (o.ScreenshotFile is not null && o.Headless) return "--screenshot needs a window; leave out --headless";
         if (o.ScreenshotAt is not null && o.ScreenshotFile is null) return "--at goes with --screenshot";
@@ -73,7 +81,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, Level, DataDir, Seed, Report, Screenshot, At, Frames,
+            Headless, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
         };
         return root;
     }

@@ -11,4 +11,7 @@ public sealed record GameOptions
     public string? ScreenshotFile { get; init; }
     public float? ScreenshotAt { get; init; }
     public long? Frames { get; init; }
+    public bool Autoplay { get; init; }
+    public int? Levels { get; init; }
+    public int AutoplayPower { get; init; } = 50;
 }

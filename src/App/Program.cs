@@ -39,9 +39,14 @@ public static class Program
                 Audio = options.Headless ? new SilentAudioDevice() : null,
             });
             report.Attach(runtime);
+            var recorder = new LevelRecorder();
+            recorder.Attach(runtime);
+            report.Levels = recorder.Levels;
+            var session = new PlaySession(runtime, options, recorder);
             runtime.LoadScene(LoadingManager.LoadingScene);
-            if (options.Headless) RunHeadless(runtime, options);
-            else exitCode = WindowRun.Run(runtime, options);
+            if (options.Headless) RunHeadless(runtime, session);
+            else exitCode = WindowRun.Run(runtime, options, session);
+            recorder.Finish();
             report.Finish(runtime);
         }
         catch (SceneFileException e)
@@ -62,10 +67,13 @@ public static class Program
         return exitCode;
     }
 
-    private static void RunHeadless(Runtime runtime, GameOptions options)
+    private static void RunHeadless(Runtime runtime, PlaySession session)
     {
-        var host = new HeadlessHost(runtime);
-        long frames = options.Frames ?? long.MaxValue;
-        host.Run(() => runtime.Time.FrameCount >= frames);
+        var host = new HeadlessHost(runtime) { BeforeFrame = session.BeforeFrame };
+        while (!session.ShouldStop())
+        {
+            host.Step();
+            session.AfterFrame();
+        }
     }
 }

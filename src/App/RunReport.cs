@@ -13,6 +13,9 @@ public sealed class RunReport
     [JsonPropertyName("scenes")]
     public List<string> Scenes { get; } = new();
 
+    [JsonPropertyName("levels")]
+    public List<LevelRecord> Levels { get; set; } = new();
+
     [JsonPropertyName("frames")]
     public long Frames { get; set; }
 

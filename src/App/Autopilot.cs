@@ -1,0 +1,246 @@
+using System.Numerics;
+using Engine;
+
+namespace App;
+
+/// <summary>
+/// Plays for the player through the same input a person gives: it taps to start and to leave the result
+/// screens, and in play it holds the pointer on the joystick and drags it toward its target. Targets follow
+/// the bots' rules at the strength <see cref="Power"/>: the sizes it prefers, when it heads home to unload,
+/// and how long it hesitates at each arrival.
+/// </summary>
+public sealed class Autopilot
+{
+    private static readonly Vector2 StickBase = new(270, 300);
+    private const float StickReach = 80f;
+
+    private readonly RandomSource _random;
+    private readonly NavPath _path = new();
+    private readonly List<ItemController> _items = new();
+    private readonly List<ItemController> _candidates = new();
+    private readonly List<DropAreaController> _drops = new();
+    private string _scene = "";
+    private double _sceneStart;
+    private bool _tapDown;
+    private bool _holding;
+    private Vector3? _target;
+    private ItemController? _targetItem;
+    private bool _goingHome;
+    private double _waitUntil;
+    private double _nextPlan;
+    private int _lastLoad;
+    private Vector3 _lastProgressPosition;
+    private double _lastProgressTime;
+
+    public Autopilot(int power, int seed)
+    {
+        Power = Math.Clamp(power, 1, 100);
+        _random = new RandomSource(seed);
+    }
+
+    public int Power { get; }
+
+    public void BeforeFrame(Runtime runtime)
+    {
+        double now = runtime.Time.Time;
+        if (runtime.SceneName != _scene)
+        {
+            _scene = runtime.SceneName;
+            _sceneStart = now;
+            _holding = false;
+            _tapDown = false;
+            _target = null;
+            _targetItem = null;
+        }
+        if (_tapDown)
+        {
+            runtime.Input.ReleasePointer(runtime.Input.PointerPosition);
+            _tapDown = false;
+            return;
+        }
+        switch (DataState.GameState)
+        {
+            case GameState.MAIN_MENU when runtime.SceneName.StartsWith("Level", StringComparison.Ordinal) && now - _sceneStart > 1.0:
+                Tap(runtime, new Vector2(270, 120));
+                break;
+            case GameState.END_GAME_WIN when WinMenuManager.Instance is { } win && win.TapToContinue.Owner.ActiveSelf:
+            case GameState.END_GAME_LOOSE when LoseMenuManager.Instance is { } lose && lose.TapToRetry.Owner.ActiveSelf:
+                Tap(runtime, new Vector2(270, 480));
+                break;
+            case GameState.IN_GAME:
+                Steer(runtime, now);
+                break;
+            default:
+                Release(runtime);
+                break;
+        }
+    }
+
+    private void Tap(Runtime runtime, Vector2 at)
+    {
+        Release(runtime);
+        runtime.Input.PressPointer(at);
+        _tapDown = true;
+    }
+
+    private void Release(Runtime runtime)
+    {
+        if (!_holding) return;
+        runtime.Input.ReleasePointer(runtime.Input.PointerPosition);
+        _holding = false;
+    }
+
+    private void Steer(Runtime runtime, double now)
+    {
+        var thief = GameManager.Instance?.playerController;
+        if (thief is null || thief.Owner.IsDestroyRequested) return;
+        if (thief.IsStatic())
+        {
+            Release(runtime);
+            return;
+        }
+        var position = thief.Transform.Position;
+        int load = thief.GetCurrentSizeBag();
+        if (load > _lastLoad && ShouldGoHome(thief)) SetTarget(DropArea(runtime, thief), null, home: true, now);
+        if (load < _lastLoad && _goingHome && load == 0) Arrived(now);
+        _lastLoad = load;
+
+        if (_target is { } t && Flat(t - position).Length() < 0.35f) Arrived(now);
+        if (_targetItem is { } item && (item.isPickup || item.Owner.IsDestroyRequested)) Arrived(now);
+        if (_target is null && now >= _waitUntil) Choose(runtime, thief, now);
+        if (_target is null)
+        {
+            Release(runtime);
+            return;
+        }
+
+        // Stuck against something for a while: try another target.
+        if (Flat(position - _lastProgressPosition).Length() > 0.3f)
+        {
+            _lastProgressPosition = position;
+            _lastProgressTime = now;
+        }
+        else if (now - _lastProgressTime > 2.0)
+        {
+            _lastProgressTime = now;
+            _target = null;
+            _targetItem = null;
+            _waitUntil = now;
+            return;
+        }
+
+        if (now >= _nextPlan)
+        {
+            runtime.Navigation.FindPath(position, _target.Value, _path);
+            _nextPlan = now + 0.3;
+        }
+        var aim = NextCorner(position) ?? _target.Value;
+        var direction = Flat(aim - position);
+        if (direction.LengthSquared() < 1e-6f) return;
+        direction = Vector3.Normalize(direction);
+        if (!_holding)
+        {
+            runtime.Input.PressPointer(StickBase);
+            _holding = true;
+            return;
+        }
+        // World +x is screen right and world +z is screen up, as the joystick reads them.
+        runtime.Input.MovePointer(StickBase + new Vector2(direction.X, direction.Z) * StickReach);
+    }
+
+    private Vector3? NextCorner(Vector3 position)
+    {
+        var corners = _path.Corners;
+        for (int i = 0; i < corners.Count; i++)
+        {
+            if (Flat(corners[i] - position).Length() > 0.3f) return corners[i];
+        }
+        return null;
+    }
+
+    private void Choose(Runtime runtime, PlayerController thief, double now)
+    {
+        int load = thief.GetCurrentSizeBag();
+        int capacity = thief.sizeBag;
+        if (load >= capacity || (Power <= 25 && load >= 1))
+        {
+            SetTarget(DropArea(runtime, thief), null, home: true, now);
+            return;
+        }
+        _items.Clear();
+        runtime.FindAll(_items);
+        _candidates.Clear();
+        int fallen = PhysicsLayers.NameToLayer("ItemFallen");
+        foreach (var i in _items)
+        {
+            if (!i.isPickup && !i.cantReach && capacity >= load + i.size && i.Owner.Layer != fallen) _candidates.Add(i);
+        }
+        int size = Power <= 25 ? 1 : Power > 66 ? 3 : 2;
+        for (int tries = 0; tries < 3; tries++)
+        {
+            var pick = Pick(size);
+            if (pick is not null)
+            {
+                SetTarget(pick.Transform.Position, pick, home: false, now);
+                return;
+            }
+            size = AIController.GetNextPriority(size);
+        }
+        SetTarget(DropArea(runtime, thief), null, home: true, now);
+    }
+
+    private ItemController? Pick(int size)
+    {
+        int count = 0;
+        foreach (var c in _candidates)
+        {
+            if (c.size == size) count++;
+        }
+        if (count == 0) return null;
+        int chosen = _random.Range(0, count);
+        foreach (var c in _candidates)
+        {
+            if (c.size == size && chosen-- == 0) return c;
+        }
+        return null;
+    }
+
+    private void SetTarget(Vector3 target, ItemController? item, bool home, double now)
+    {
+        _target = target;
+        _targetItem = item;
+        _goingHome = home;
+        _nextPlan = now;
+        _lastProgressTime = now;
+    }
+
+    private void Arrived(double now)
+    {
+        _target = null;
+        _targetItem = null;
+        _goingHome = false;
+        _waitUntil = now + (1f - Power / 100f);
+    }
+
+    private bool ShouldGoHome(PlayerController thief)
+    {
+        int load = thief.GetCurrentSizeBag();
+        int capacity = thief.sizeBag;
+        if (Power <= 25) return load >= 1;
+        if (Power <= 66) return load >= capacity;
+        return load + (_targetItem?.size ?? 0) >= capacity;
+    }
+
+    private Vector3 DropArea(Runtime runtime, PlayerController thief)
+    {
+        _drops.Clear();
+        runtime.FindAll(_drops);
+        foreach (var d in _drops)
+        {
+            if (d.colorType == thief.colorType) return d.Transform.Position;
+        }
+        return thief.Transform.Position;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+}

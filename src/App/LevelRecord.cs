@@ -1,0 +1,34 @@
+using System.Text.Json.Serialization;
+
+namespace App;
+
+/// <summary>What one level scene saw, as the report shows it.</summary>
+public sealed class LevelRecord
+{
+    [JsonPropertyName("level")]
+    public int Level { get; set; }
+
+    [JsonPropertyName("scene")]
+    public string Scene { get; set; } = "";
+
+    [JsonPropertyName("result")]
+    public string Result { get; set; } = "unfinished";
+
+    [JsonPropertyName("states")]
+    public List<string> States { get; } = new();
+
+    [JsonPropertyName("cash")]
+    public SortedDictionary<string, int> Cash { get; } = new(StringComparer.Ordinal);
+
+    [JsonPropertyName("gameSeconds")]
+    public double GameSeconds { get; set; }
+
+    [JsonPropertyName("frames")]
+    public long Frames { get; set; }
+
+    [JsonPropertyName("levelAfter")]
+    public int LevelAfter { get; set; }
+
+    [JsonPropertyName("moneyAfter")]
+    public int MoneyAfter { get; set; }
+}

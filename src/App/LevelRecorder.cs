@@ -1,0 +1,97 @@
+using Engine;
+using Pellomar.Storage;
+
+namespace App;
+
+/// <summary>
+/// Follows the game from outside, frame by frame: which level scene runs, the game states it passes
+/// through, the cash of every colour, and how it ended. It only reads the game.
+/// </summary>
+public sealed class LevelRecorder
+{
+    private readonly List<CashAreaController> _areas = new();
+    private LevelRecord? _current;
+    private GameState _lastState;
+    private double _startSeconds;
+    private long _startFrame;
+    private bool _areasFound;
+    private Runtime? _runtime;
+
+    public List<LevelRecord> Levels { get; } = new();
+
+    /// <summary>Levels whose scene has been left after a result screen.</summary>
+    public int FinishedLevels { get; private set; }
+
+    /// <summary>Levels whose cash areas have been told their result, or whose player was caught.</summary>
+    public int DecidedLevels { get; private set; }
+
+    public void Attach(Runtime runtime)
+    {
+        _runtime = runtime;
+        runtime.SceneLoaded += OnSceneLoaded;
+    }
+
+    /// <summary>Called after every frame.</summary>
+    public void AfterFrame()
+    {
+        if (_current is null || _runtime is null) return;
+        if (!_areasFound)
+        {
+            _runtime.FindAll(_areas);
+            _areasFound = true;
+        }
+        var state = DataState.GameState;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _current.States.Add(state.ToString());
+            if (state is GameState.END_GAME_WIN or GameState.END_GAME_LOOSE) DecidedLevels++;
+        }
+        _current.GameSeconds = Math.Round(_runtime.Time.Time - _startSeconds, 3);
+        _current.Frames = _runtime.Time.FrameCount - _startFrame;
+        foreach (var area in _areas) _current.Cash[area.colorType.ToString()] = area.GetCashValue();
+        _current.Result = ResultOf(_current.States);
+    }
+
+    private void OnSceneLoaded(string scene)
+    {
+        if (_current is not null) Close(_current);
+        _current = null;
+        _areas.Clear();
+        _areasFound = false;
+        if (!scene.StartsWith("Level", StringComparison.Ordinal) || _runtime is null) return;
+        _current = new LevelRecord
+        {
+            Scene = scene,
+            Level = PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1),
+        };
+        _lastState = DataState.GameState;
+        _current.States.Add(_lastState.ToString());
+        _startSeconds = _runtime.Time.Time;
+        _startFrame = _runtime.Time.FrameCount;
+        Levels.Add(_current);
+    }
+
+    /// <summary>Closes the record of the level that runs now, as the run stops.</summary>
+    public void Finish()
+    {
+        if (_current is not null) Close(_current);
+        _current = null;
+    }
+
+    private void Close(LevelRecord record)
+    {
+        record.LevelAfter = PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1);
+        record.MoneyAfter = PreferenceService.Get(Constants.MONEY_AMOUNT_KEY, 0);
+        record.Result = ResultOf(record.States);
+        if (record.Result != "unfinished") FinishedLevels++;
+    }
+
+    private static string ResultOf(List<string> states)
+    {
+        if (states.Contains(nameof(GameState.IS_LOSING)) && states.Contains(nameof(GameState.END_GAME_LOOSE))) return "caught";
+        if (states.Contains(nameof(GameState.END_GAME_WIN))) return "win";
+        if (states.Contains(nameof(GameState.END_GAME_LOOSE))) return "lose";
+        return "unfinished";
+    }
+}

@@ -1,0 +1,33 @@
+using Engine;
+
+namespace App;
+
+/// <summary>What a run does around the frames, whichever host runs them: the autopilot and when to stop.</summary>
+public sealed class PlaySession
+{
+    private readonly Runtime _runtime;
+    private readonly GameOptions _options;
+    private readonly LevelRecorder _recorder;
+    private readonly Autopilot? _autopilot;
+
+    public PlaySession(Runtime runtime, GameOptions options, LevelRecorder recorder)
+    {
+        _runtime = runtime;
+        _options = options;
+        _recorder = recorder;
+        if (options.Autoplay) _autopilot = new Autopilot(options.AutoplayPower, options.Seed ?? 0);
+    }
+
+    /// <summary>After the frame's input is cleared (and real input read, in a window).</summary>
+    public void BeforeFrame(Runtime runtime) => _autopilot?.BeforeFrame(runtime);
+
+    public void AfterFrame() => _recorder.AfterFrame();
+
+    public bool ShouldStop()
+    {
+        if (_options.Frames is { } frames && _runtime.Time.FrameCount >= frames) return true;
+        // A level counts once its scene has been left after the result: then its report is whole.
+        if (_options.Levels is { } levels && _recorder.FinishedLevels >= levels && !_runtime.SceneName.StartsWith("Level", StringComparison.Ordinal)) return true;
+        return false;
+    }
+}
