@@ -51,7 +51,14 @@ public sealed class NavigationWorld
         _movable.Clear();
     }
 
-    /// <summary>Finds a path from <paramref name="start"/> to <paramref name="destination"/> into <paramref name="path"/>.</summary>
+    /// <summary>How far a destination inside an obstacle's margin (a picture on a wall) is moved to the open floor.</summary>
+    public const float DestinationSnap = 0.75f;
+
+    /// <summary>
+    /// Finds a path from <paramref name="start"/> to <paramref name="destination"/> into <paramref name="path"/>.
+    /// A destination just inside an obstacle's margin is moved to the nearest walkable point first, so an
+    /// item against a wall can still be reached completely; one farther in stays unreachable.
+    /// </summary>
     public NavPathStatus FindPath(Vector3 start, Vector3 destination, NavPath path)
     {
         EnsureBaked();
@@ -64,6 +71,11 @@ public sealed class NavigationWorld
             path.Add(destination);
             path.Finish(NavPathStatus.Complete);
             return path.Status;
+        }
+        var grid = _pathfinder.Grid;
+        if (!grid.IsWalkable(destination) && grid.TryFindNearestWalkable(destination, DestinationSnap, out var open))
+        {
+            destination = new Vector3(open.X, destination.Y, open.Z);
         }
         return _pathfinder.FindPath(start, destination, path);
     }
