@@ -1,0 +1,52 @@
+using System.Text.Json;
+
+namespace App.Tests;
+
+public class AutoplayTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    private static List<JsonElement> Levels(JsonDocument report) => report.RootElement.GetProperty("levels").EnumerateArray().ToList();
+
+    [Fact]
+    public void One_autoplayed_level_runs_from_the_tap_to_the_result_with_cash_on_the_red_area()
+    {
+        using var report = _game.RunHeadless("--autoplay", "--levels", "1", "--seed", "3");
+        var level = Assert.Single(Levels(report));
+        var states = level.GetProperty("states").EnumerateArray().Select(s => s.GetString()).ToList();
+        Assert.Equal(["MAIN_MENU", "IS_STARTING", "IN_GAME", "IS_ENDING"], states.Take(4));
+        Assert.Contains(level.GetProperty("result").GetString(), new[] { "win", "lose" });
+        Assert.True(level.GetProperty("cash").GetProperty("RED").GetInt32() > 0);
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+        Assert.Equal("Level1", level.GetProperty("scene").GetString());
+    }
+
+    [Fact]
+    public void Three_levels_advance_the_level_on_wins_and_grow_the_money_by_the_won_cash()
+    {
+        using var report = _game.RunHeadless("--autoplay", "--levels", "3", "--seed", "5");
+        var levels = Levels(report);
+        Assert.Equal(3, levels.Count);
+        int level = 1, money = 0;
+        foreach (var l in levels)
+        {
+            Assert.Equal(level, l.GetProperty("level").GetInt32());
+            string result = l.GetProperty("result").GetString()!;
+            int red = l.GetProperty("cash").GetProperty("RED").GetInt32();
+            if (result == "win")
+            {
+                level++;
+                money += red;
+            }
+            Assert.Equal(level, l.GetProperty("levelAfter").GetInt32());
+            Assert.Equal(money, l.GetProperty("moneyAfter").GetInt32());
+        }
+        var events = File.ReadAllLines(Path.Combine(_game.DataDir, "analytics.jsonl")).Select(e => JsonDocument.Parse(e).RootElement).ToList();
+        Assert.Equal(3, events.Count(e => e.GetProperty("event").GetString() == "game_started"));
+        Assert.Equal(3, events.Count(e => e.GetProperty("event").GetString() == "game_finished"));
+        using var notifications = JsonDocument.Parse(File.ReadAllText(Path.Combine(_game.DataDir, "notifications.json")));
+        Assert.Contains("They are sleeping!", notifications.RootElement.GetRawText());
+    }
+}

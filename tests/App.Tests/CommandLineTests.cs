@@ -1,0 +1,66 @@
+using System.Text.Json;
+
+namespace App.Tests;
+
+public class CommandLineTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--level", "abc")]
+    [InlineData("--frames", "-1")]
+    [InlineData("--levels", "0")]
+    [InlineData("--autoplay-power", "101")]
+    [InlineData("--at", "2")]
+    [InlineData("--headless", "--screenshot", "x.png")]
+    public void A_bad_option_or_value_is_one_line_on_stderr_and_exit_code_2(params string[] args)
+    {
+        var (code, _, err) = _game.Run(args);
+        Assert.Equal(2, code);
+        Assert.Single(err.Trim().Split('\n'));
+        Assert.StartsWith("housebreakers: ", err);
+    }
+
+    [Fact]
+    public void A_level_is_stored_before_loading_and_the_report_lists_the_scenes()
+    {
+        using var report = _game.RunHeadless("--level", "11", "--frames", "120");
+        var root = report.RootElement;
+        Assert.Equal(["Loading", "Level1"], root.GetProperty("scenes").EnumerateArray().Select(e => e.GetString()!).ToArray());
+        Assert.Equal(120, root.GetProperty("frames").GetInt64());
+        Assert.Equal(2.0, root.GetProperty("gameSeconds").GetDouble(), 2);
+        Assert.True(root.GetProperty("wallSeconds").GetDouble() >= 0);
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(_game.DataDir, "prefs.json")));
+        Assert.Equal(11, prefs.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32());
+    }
+
+    [Fact]
+    public void A_corrupt_preferences_file_is_kept_aside_and_the_game_still_starts()
+    {
+        File.WriteAllText(Path.Combine(_game.DataDir, "prefs.json"), "{ this is not json");
+        var (code, _, err) = _game.Run("--headless", "--data-dir", _game.DataDir, "--frames", "30");
+        Assert.Equal(0, code);
+        Assert.Contains("corrupt", err);
+        Assert.Single(Directory.GetFiles(_game.DataDir, "prefs.json.corrupt-*"));
+        Assert.True(File.Exists(Path.Combine(_game.DataDir, "prefs.json")));
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_mode_says_so_and_exits_1()
+    {
+        var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
+        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Housebreakers.dll"));
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(_game.DataDir);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        using var p = System.Diagnostics.Process.Start(start)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("display", err);
+    }
+}

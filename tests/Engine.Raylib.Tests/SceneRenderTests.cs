@@ -1,0 +1,129 @@
+using System.Numerics;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Frames drawn in a hidden window and read back: the 3D image agrees with the engine's camera.</summary>
+public class SceneRenderTests
+{
+    private static readonly Color Background = Color.FromBytes(20, 20, 30);
+    private static readonly Color Marker = Color.FromBytes(255, 60, 200);
+
+    public static TheoryData<float, float, float, bool> MarkerPoints => new()
+    {
+        // world point, baked with the static level or drawn as a moving renderer
+        { 0f, 0f, 0f, false },
+        { 1.6f, 0f, 1.5f, false },
+        { -1.2f, 1f, -2f, false },
+        { 0.5f, 2.5f, 4f, false },
+        { 1.6f, 0f, 1.5f, true },
+        { -1.2f, 1f, -2f, true },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(MarkerPoints))]
+    public void A_marker_is_drawn_on_the_pixel_the_engine_camera_projects_it_to(float x, float y, float z, bool isStatic)
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(1, 9, -9), new Vector3(0, 0, 1), Background);
+        scene.AddFlatLight();
+        var at = new Vector3(x, y, z);
+        var expected = camera.WorldToScreenPoint(at);
+        Assert.True(expected.X is > 20 and < 520 && expected.Y is > 20 and < 940, $"the case's point {at} is off screen: {expected}");
+        // Small, so that a mirrored or flipped conversion misses it by far more than its size.
+        scene.AddShape(MeshShape.Box, at, new Vector3(0.06f), Marker, isStatic);
+
+        var frame = scene.Render();
+
+        var p = camera.WorldToScreenPoint(at);
+        Pixels.Near(Marker, frame.PixelAtScreenPoint(p.X, p.Y), 3, $"marker at {at} projected to {p}");
+        // Mirror images of the marker, where a wrong sign would have put it, stay background.
+        Pixels.Near(Background, frame.PixelAtScreenPoint(540 - p.X, p.Y), 3, "x mirrored");
+        Pixels.Near(Background, frame.PixelAtScreenPoint(p.X, 960 - p.Y), 3, "y mirrored");
+    }
+
+    [DisplayFact]
+    public void Each_shape_covers_its_centre_and_stays_inside_its_box()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, Background);
+        scene.AddFlatLight();
+        var shapes = new[] { MeshShape.Box, MeshShape.Sphere, MeshShape.Cylinder, MeshShape.Cone, MeshShape.Capsule };
+        for (int i = 0; i < shapes.Length; i++) scene.AddShape(shapes[i], new Vector3(0, 3.2f - i * 1.6f, 0), Vector3.One, Marker);
+
+        var frame = scene.Render();
+
+        for (int i = 0; i < shapes.Length; i++)
+        {
+            var centre = new Vector3(0, 3.2f - i * 1.6f, 0);
+            var p = camera.WorldToScreenPoint(centre);
+            Pixels.Near(Marker, frame.PixelAtScreenPoint(p.X, p.Y), 3, $"{shapes[i]} centre");
+            // Just outside the unit box, left and right of the centre.
+            var outside = camera.WorldToScreenPoint(centre + new Vector3(0.56f, 0, -0.5f));
+            Pixels.Near(Background, frame.PixelAtScreenPoint(outside.X, outside.Y), 3, $"{shapes[i]} outside its box");
+        }
+    }
+
+    [DisplayFact]
+    public void A_lit_scene_is_shaded_and_a_raised_box_shadows_the_floor()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+        // Travels down and toward +z: the box's shadow falls 2 / tan(60°) ahead of it.
+        scene.AddSun(new Vector3(60, 0, 0));
+        scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+        scene.AddShape(MeshShape.Box, new Vector3(0, 2, 0), Vector3.One, Color.FromBytes(120, 200, 255));
+
+        var frame = scene.Render();
+
+        var shadowed = camera.WorldToScreenPoint(new Vector3(0, 0, 2f / MathF.Tan(60f * EulerMath.Deg2Rad)));
+        var open = camera.WorldToScreenPoint(new Vector3(-3, 0, 1.15f));
+        float dark = Pixels.Brightness(frame.PixelAtScreenPoint(shadowed.X, shadowed.Y));
+        float lit = Pixels.Brightness(frame.PixelAtScreenPoint(open.X, open.Y));
+        Assert.True(dark < lit * 0.85f, $"shadow {dark:F3} vs open floor {lit:F3}");
+
+        var distinct = new HashSet<Color>();
+        for (int y = 0; y < frame.Height; y += 8)
+            for (int x = 0; x < frame.Width; x += 8) distinct.Add(frame.PixelAt(x, y));
+        Assert.True(distinct.Count >= 5, $"only {distinct.Count} colours: the scene looks flat");
+    }
+
+    [DisplayFact]
+    public void A_half_transparent_shape_blends_over_what_is_behind_it()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 0, -10), Vector3.Zero, Color.Black);
+        scene.AddFlatLight();
+        scene.AddShape(MeshShape.Box, new Vector3(0, 0, 2), new Vector3(3, 3, 0.1f), Color.FromBytes(0, 0, 255));
+        scene.AddShape(MeshShape.Box, new Vector3(0, 0, 0), new Vector3(1, 1, 0.1f), Color.FromBytes(255, 0, 0, 128));
+
+        var frame = scene.Render();
+
+        var p = camera.WorldToScreenPoint(Vector3.Zero);
+        var c = frame.PixelAtScreenPoint(p.X, p.Y);
+        Pixels.Near(Color.FromBytes(128, 0, 127), c, 3, "half red over blue");
+        Assert.Equal(1f, c.A);
+    }
+
+    [DisplayFact]
+    public void Static_level_is_baked_once_and_again_when_its_pieces_change()
+    {
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(1.6f, 12, -6), new Vector3(1.6f, 0, 3.6f), Background);
+        var pieces = new List<MeshRenderer>();
+        // Spaced out, so the sight line past a missing piece meets nothing.
+        for (int i = 0; i < 50; i++) pieces.Add(scene.AddShape(MeshShape.Box, new Vector3(i % 5 * 0.8f, 0, i / 5 * 0.8f), new Vector3(0.4f), Color.White, isStatic: true));
+        var renderer = scene.Host.Scene;
+
+        scene.Render();
+        Assert.Equal(1, renderer.StaticMeshCount);
+        pieces[2].Owner.SetActive(false);
+        var frame = scene.Render();
+
+        Assert.Equal(1, renderer.StaticMeshCount);
+        var camera = scene.Runtime.MainCamera()!;
+        var gone = camera.WorldToScreenPoint(new Vector3(1.6f, 0.2f, 0));
+        var kept = camera.WorldToScreenPoint(new Vector3(0.8f, 0.2f, 0));
+        Assert.True(Pixels.Distance(Background, frame.PixelAtScreenPoint(kept.X, kept.Y)) > 30, "its neighbour is still drawn");
+        Pixels.Near(Background, frame.PixelAtScreenPoint(gone.X, gone.Y), 3, "the hidden piece's top is gone from the bake");
+    }
+}
