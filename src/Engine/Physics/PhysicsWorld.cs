@@ -121,6 +121,7 @@ public sealed partial class PhysicsWorld
         body.Tag = rigidBody;
         var slot = new BodySlot(rigidBody, body, _nextId++);
         rigidBody.Slot = slot;
+        (body.Velocity, body.AngularVelocity) = rigidBody.PendingVelocities;
         _bodies.Add(slot);
         _structureDirty = true;
         _activeDirty = true;
@@ -177,6 +178,7 @@ public sealed partial class PhysicsWorld
         _colliders.Clear();
         _bodies.Clear();
         _moved.Clear();
+        _followers.Clear();
         _triggers.Clear();
         _world.Clear();
         _structureDirty = false;
