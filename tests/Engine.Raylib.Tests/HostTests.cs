@@ -22,7 +22,11 @@ public class HostTests
         {
             using (var host = new RaylibHost(runtime, new RaylibHostOptions
             {
-                HiddenWindow = true, TargetFps = 0, FixedFrameSeconds = 0.05f, ScreenshotPath = path, ScreenshotAtSeconds = 0.5,
+                HiddenWindow = true,
+                TargetFps = 0,
+                FixedFrameSeconds = 0.05f,
+                ScreenshotPath = path,
+                ScreenshotAtSeconds = 0.5,
             }))
             {
                 host.BeforeFrame = _ => frames++;

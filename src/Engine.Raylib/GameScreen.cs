@@ -1,0 +1,122 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Owns the fixed-size target the whole game is drawn into, and letterboxes it into the window at any
+/// size: constant fill cost, one mapping for the pointer, screenshots independent of the window.
+/// </summary>
+internal sealed unsafe class GameScreen : IDisposable
+{
+    // glBlendFuncSeparate factors: colour blends as usual, alpha adds up to stay opaque.
+    private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
+
+    private RenderTexture2D _target;
+    private bool _disposed;
+
+    public GameScreen(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        _target = LoadRenderTexture(width, height);
+        if (!IsRenderTextureValid(_target)) throw new InvalidOperationException("could not create the game's render target");
+        SetTextureFilter(_target.Texture, TextureFilter.Bilinear);
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public Vector2 Size => new(Width, Height);
+
+    /// <summary>
+    /// Where the game's image goes in the window (centred, aspect kept) and the mouse mapping that matches:
+    /// after this, GetMousePosition() is in game pixels (origin top left).
+    /// </summary>
+    public Rectangle FitWindow()
+    {
+        float sw = GetScreenWidth(), sh = GetScreenHeight();
+        float scale = MathF.Max(MathF.Min(sw / Width, sh / Height), 1e-3f);
+        var dst = new Rectangle((sw - Width * scale) / 2f, (sh - Height * scale) / 2f, Width * scale, Height * scale);
+        SetMouseOffset((int)-dst.X, (int)-dst.Y);
+        SetMouseScale(1f / scale, 1f / scale);
+        return dst;
+    }
+
+    /// <summary>Binds the target and clears it. Blending keeps the target's alpha at one, so the image stays opaque.</summary>
+    public void Begin(RlColor background)
+    {
+        BeginTextureMode(_target);
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        BeginBlendMode(BlendMode.CustomSeparate);
+        ClearBackground(background);
+    }
+
+    public static void End()
+    {
+        EndBlendMode();
+        EndTextureMode();
+    }
+
+    /// <summary>Shows the target in the window with black bars.</summary>
+    public void Present(Rectangle dst)
+    {
+        BeginDrawing();
+        ClearBackground(RlColor.Black);
+        // Render targets are stored upside down: a negative source height flips them back.
+        DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), dst, Vector2.Zero, 0f, RlColor.White);
+        EndDrawing();
+    }
+
+    /// <summary>Writes the last drawn frame as a PNG of exactly the game's size.</summary>
+    public void Save(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = LoadImageFromTexture(_target.Texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            if (!ExportImage(image, full)) throw new IOException($"could not write the screenshot {full}");
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    /// <summary>The last drawn frame's pixels, rows from the top.</summary>
+    public FrameCapture Capture()
+    {
+        var image = LoadImageFromTexture(_target.Texture);
+        try
+        {
+            ImageFlipVertical(ref image);
+            var colors = LoadImageColors(image);
+            try
+            {
+                var pixels = new RlColor[image.Width * image.Height];
+                new ReadOnlySpan<RlColor>(colors, pixels.Length).CopyTo(pixels);
+                return new FrameCapture(image.Width, image.Height, pixels);
+            }
+            finally
+            {
+                UnloadImageColors(colors);
+            }
+        }
+        finally
+        {
+            UnloadImage(image);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        UnloadRenderTexture(_target);
+    }
+}

@@ -1,0 +1,45 @@
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Plays clips through raylib's audio device. Without a sound card it stays silent: <see cref="IsReady"/> is
+/// false and <see cref="Play"/> does nothing. Each clip is decoded once, on first play, and owned here.
+/// </summary>
+public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
+{
+    private readonly List<LoadedSound> _loaded = new();
+    private bool _disposed;
+
+    public RaylibAudioDevice()
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        InitAudioDevice();
+        IsReady = IsAudioDeviceReady();
+    }
+
+    public bool IsReady { get; private set; }
+
+    public void Play(AudioClip clip, float volume)
+    {
+        if (!IsReady || volume <= 0f) return;
+        if (clip.DeviceHandle is not LoadedSound sound)
+        {
+            sound = LoadedSound.Decode(clip.Wav);
+            clip.DeviceHandle = sound;
+            _loaded.Add(sound);
+        }
+        sound.Play(Math.Clamp(volume, 0f, 1f));
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var s in _loaded) s.Unload();
+        _loaded.Clear();
+        if (IsReady) CloseAudioDevice();
+        IsReady = false;
+    }
+}

@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Runs the engine's frame loop in a window: each frame it fits the letterbox, reads the devices into the
+/// runtime's input (then lets <see cref="BeforeFrame"/> add its own), runs the frame, and draws the scene,
+/// world labels, debug overlay and interface into the game's fixed-size image. F11 toggles borderless
+/// fullscreen, F3 the debug overlay. One window at a time, on the thread that created it.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private static bool _windowOpen;
+
+    private readonly Runtime _runtime;
+    private readonly RaylibHostOptions _options;
+    private readonly GameScreen _screen;
+    private readonly SceneRenderer _scene;
+    private readonly FontSet _fonts;
+    private readonly SpriteCache _sprites;
+    private readonly TextPainter _text;
+    private readonly UiPainter _ui;
+    private readonly WorldLabelPainter _labels;
+    private readonly DebugPainter _debug = new();
+    private readonly Stopwatch _drawClock = new();
+    private bool _disposed;
+
+    /// <summary>Opens the window. Check <see cref="HasDisplay"/> first: without a display the native call crashes the process.</summary>
+    /// <exception cref="InvalidOperationException">A window is already open, or the GPU objects could not be made.</exception>
+    public RaylibHost(Runtime runtime, RaylibHostOptions? options = null)
+    {
+        if (_windowOpen) throw new InvalidOperationException("a window is already open");
+        _runtime = runtime;
+        _options = options ?? new RaylibHostOptions();
+        OpenWindow(_options);
+        _windowOpen = true;
+        try
+        {
+            _screen = new GameScreen(_options.ScreenWidth, _options.ScreenHeight);
+            runtime.ScreenSize = _screen.Size;
+            _scene = new SceneRenderer(runtime.Content);
+            _fonts = new FontSet(runtime.Content);
+            _sprites = new SpriteCache(runtime.Content);
+            _text = new TextPainter(_fonts);
+            _ui = new UiPainter(_text, _sprites);
+            _labels = new WorldLabelPainter(_text);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Whether a window can open at all: an X or Wayland display is named in the environment.</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Called each frame after the devices are read and before the frame runs: the autopilot's way in.</summary>
+    public Action<Runtime>? BeforeFrame { get; set; }
+
+    /// <summary>True once the screenshot of <see cref="RaylibHostOptions.ScreenshotPath"/> has been written.</summary>
+    public bool ScreenshotTaken { get; private set; }
+
+    /// <summary>Milliseconds the last frame spent drawing (scene, shadows, interface), without the wait for the frame rate.</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
+    /// <summary>
+    /// Runs frames until the window is closed, <paramref name="shouldStop"/> answers true (asked before each
+    /// frame), or the screenshot asked for in the options has been written.
+    /// </summary>
+    public void Run(Func<bool>? shouldStop = null)
+    {
+        while (!WindowShouldClose() && !ScreenshotTaken && !(shouldStop?.Invoke() ?? false)) RunFrame();
+    }
+
+    /// <summary>Runs and draws exactly one frame.</summary>
+    public void RunFrame()
+    {
+        var dst = _screen.FitWindow();
+        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
+        if (IsKeyPressed(KeyboardKey.F3)) _runtime.Debug.Visible = !_runtime.Debug.Visible;
+
+        var input = _runtime.Input;
+        input.BeginFrame();
+        WindowInput.Poll(input, _screen.Height);
+        BeforeFrame?.Invoke(_runtime);
+
+        float delta = _options.FixedFrameSeconds ?? Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
+        _runtime.Frame(delta);
+
+        _drawClock.Restart();
+        Draw();
+        _screen.Present(dst);
+        LastDrawMilliseconds = _drawClock.Elapsed.TotalMilliseconds;
+
+        if (_options.ScreenshotPath is { } path && !ScreenshotTaken && _runtime.Time.Time >= _options.ScreenshotAtSeconds - 1e-9)
+        {
+            _screen.Save(path);
+            ScreenshotTaken = true;
+        }
+    }
+
+    /// <summary>Writes the last drawn frame to a PNG of the game's size (folders are created).</summary>
+    /// <exception cref="IOException">The file could not be written.</exception>
+    public void SaveScreenshot(string path) => _screen.Save(path);
+
+    internal SceneRenderer Scene => _scene;
+
+    /// <summary>A copy of the last drawn frame's pixels.</summary>
+    public FrameCapture CaptureFrame() => _screen.Capture();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _scene?.Dispose();
+        _fonts?.Dispose();
+        _sprites?.Dispose();
+        _screen?.Dispose();
+        if (_windowOpen)
+        {
+            CloseWindow();
+            _windowOpen = false;
+        }
+    }
+
+    private void Draw()
+    {
+        var camera = _runtime.MainCamera();
+        var size = _screen.Size;
+        _scene.Prepare(_runtime, camera, size);
+        _scene.RenderShadowMap();
+
+        _screen.Begin(RaylibSpace.ToRaylib(camera?.backgroundColor ?? DefaultBackground));
+        _scene.DrawWorld();
+        if (_runtime.Debug.Visible && _scene.BeginWorld())
+        {
+            _debug.Draw(_runtime);
+            SceneRenderer.EndWorld();
+        }
+        if (camera is not null) _labels.Draw(camera, _scene.Labels, size);
+        _ui.Draw(_runtime, size.Y);
+        GameScreen.End();
+    }
+
+    /// <summary>A soft lilac for scenes without a camera: the loading screens' backdrop.</summary>
+    private static readonly Color DefaultBackground = new(0.47f, 0.43f, 0.63f);
+
+    private static void OpenWindow(RaylibHostOptions options)
+    {
+        SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
+        SetConfigFlags(flags);
+        InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // Escape belongs to the game (back), not to raylib's quit shortcut.
+        SetExitKey(KeyboardKey.Null);
+        SetTargetFPS(options.TargetFps);
+        FitToMonitor(options);
+        SetWindowMinSize(options.ScreenWidth / 4, options.ScreenHeight / 4);
+    }
+
+    /// <summary>As large as the game's size allows within 90% of the monitor, never larger than the game itself.</summary>
+    private static void FitToMonitor(RaylibHostOptions options)
+    {
+        int monitor = GetCurrentMonitor();
+        int mw = GetMonitorWidth(monitor), mh = GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return;
+        float fit = MathF.Min(1f, MathF.Min(mh * 0.9f / options.ScreenHeight, mw * 0.9f / options.ScreenWidth));
+        SetWindowSize((int)(options.ScreenWidth * fit), (int)(options.ScreenHeight * fit));
+        SetWindowPosition((mw - (int)(options.ScreenWidth * fit)) / 2, (mh - (int)(options.ScreenHeight * fit)) / 2);
+    }
+}

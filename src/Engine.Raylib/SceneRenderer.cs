@@ -1,0 +1,216 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the scene's mesh renderers through the engine's main camera: static ones from the baked level,
+/// moving ones instanced per shape (opaque, then transparent far to near with depth writes off), lit by the
+/// scene's sun with a shadow map redrawn every frame. <see cref="Prepare"/> gathers, the passes only draw.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    public const int ShadowMapSize = 1024;
+
+    private const int CullFront = 0;
+    private const int CullBack = 1;
+
+    private readonly SceneShaders _shaders;
+    private readonly ShapeMeshes _shapes = new();
+    private readonly ShadowMap _shadowMap = new(ShadowMapSize);
+    private readonly StaticBatch _static = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<MeshRenderer> _statics = new();
+    private readonly List<WorldText> _labels = new();
+
+    // Index: shape * 2 + (mirrored ? 1 : 0); mirrored instances need the other face culled.
+    private readonly InstanceList[] _casters;
+    private readonly InstanceList[] _receivers;
+    private readonly InstanceList[] _transparent;
+
+    private Camera? _camera;
+    private Matrix4x4 _view, _projection;
+    private SceneLighting _lighting = SceneLighting.Default;
+    private ShadowFrustum _frustum;
+    private bool _shadows;
+    private bool _disposed;
+
+    public SceneRenderer(ContentStore content)
+    {
+        _shaders = new SceneShaders(content);
+        int groups = ShapeMeshes.ShapeCount * 2;
+        _casters = NewLists(groups);
+        _receivers = NewLists(groups);
+        _transparent = NewLists(groups);
+    }
+
+    /// <summary>The world labels found by the last <see cref="Prepare"/>, in scene order.</summary>
+    public List<WorldText> Labels => _labels;
+
+    /// <summary>How many meshes the static level is baked into (for tests and diagnostics).</summary>
+    public int StaticMeshCount => _static.MeshCount;
+
+    /// <summary>Gathers this frame's renderers, labels and light; rebakes the level when its static set changed.</summary>
+    public void Prepare(Runtime runtime, Camera? camera, Vector2 screen)
+    {
+        _camera = camera;
+        foreach (var list in _casters) list.Clear();
+        foreach (var list in _receivers) list.Clear();
+        foreach (var list in _transparent) list.Clear();
+        _statics.Clear();
+        _labels.Clear();
+        DirectionalLight? light = null;
+        long identities = 0;
+        var dynamicBounds = Bounds.Empty;
+        var eye = camera?.Transform.Position ?? Vector3.Zero;
+
+        _behaviours.Clear();
+        runtime.FindAll(_behaviours);
+        foreach (var b in _behaviours)
+        {
+            if (!b.Enabled || b.Owner.IsDestroyRequested) continue;
+            switch (b)
+            {
+                case MeshRenderer r when r.isStatic && r.color.A >= 1f:
+                    _statics.Add(r);
+                    identities += System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+                    break;
+                case MeshRenderer r:
+                    AddMoving(runtime, r, eye, ref dynamicBounds);
+                    break;
+                case WorldText label:
+                    _labels.Add(label);
+                    break;
+                case DirectionalLight sun:
+                    light ??= sun;
+                    break;
+            }
+        }
+
+        long signature = StaticBatch.SignatureOf(_statics.Count, identities);
+        if (signature != _static.Signature) _static.Rebuild(_statics, _shapes, signature);
+
+        _lighting = SceneLighting.From(light);
+        _shadows = _lighting.Shadows;
+        if (camera is not null)
+        {
+            _view = RaylibSpace.CameraView(camera);
+            _projection = RaylibSpace.CameraProjection(camera, screen);
+        }
+        foreach (var list in _transparent) list.Sort();
+
+        var scene = _static.Bounds;
+        scene.Add(dynamicBounds);
+        _frustum = ShadowFrustum.Fit(Snapped(scene), _lighting.ToLight);
+        float texel = _frustum.Width / ShadowMapSize;
+        var bias = new Vector2(1.5f * texel, 4f * texel) / MathF.Max(_frustum.Depth, 1e-3f);
+        _shaders.SetLighting(_lighting, _frustum.ViewProjection, _shadows, bias);
+    }
+
+    /// <summary>The sun's depth pass; runs before the screen's target is bound (render targets do not nest).</summary>
+    public void RenderShadowMap()
+    {
+        if (_camera is null || !_shadows) return;
+        _shadowMap.Begin();
+        ViewPass.Begin(_frustum.View, _frustum.Projection);
+        // Depth from the faces turned away from the sun: lit faces then never shadow themselves.
+        Rlgl.SetCullFace(CullFront);
+        _static.Draw(_shaders.Depth, castersOnly: true);
+        DrawInstanced(_casters, _shaders.DepthInstanced, CullFront);
+        Rlgl.SetCullFace(CullBack);
+        ViewPass.End();
+        ShadowMap.End();
+    }
+
+    /// <summary>The camera's view into the bound target: opaque, then transparent. Leaves 2D drawing on.</summary>
+    public void DrawWorld()
+    {
+        if (_camera is null) return;
+        BeginWorld();
+        _shadowMap.Bind();
+        _static.Draw(_shaders.Lit, castersOnly: false);
+        DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
+        DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        DrawInstanced(_transparent, _shaders.LitInstanced, CullBack);
+        Rlgl.EnableDepthMask();
+        ShadowMap.Unbind();
+        EndWorld();
+    }
+
+    /// <summary>Opens a 3D pass through the camera, for the debug overlay.</summary>
+    public bool BeginWorld()
+    {
+        if (_camera is null) return false;
+        ViewPass.Begin(_view, _projection);
+        return true;
+    }
+
+    public static void EndWorld() => ViewPass.End();
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        _static.Dispose();
+        _shadowMap.Dispose();
+        _shapes.Dispose();
+        _shaders.Dispose();
+    }
+
+    private void AddMoving(Runtime runtime, MeshRenderer r, Vector3 eye, ref Bounds bounds)
+    {
+        var offset = Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(r.rotation))
+            * Matrix4x4.CreateTranslation(r.center);
+        var world = offset * runtime.Physics.DrawMatrix(r.Transform);
+        var rows = RaylibSpace.MirroredModel(world);
+        int group = (int)r.shape * 2 + (rows.GetDeterminant() < 0f ? 1 : 0);
+        var model = Matrix4x4.Transpose(rows);
+        if (r.color.A < 1f)
+        {
+            if (r.color.A <= 0f) return;
+            _transparent[group].Add(model, r.color, Vector3.DistanceSquared(world.Translation, eye));
+            return;
+        }
+        (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
+        if (!r.castShadows) return;
+        // The rows of a row-vector matrix are the unit box's axes in the world: half their sizes bound it.
+        var extent = 0.5f * (Abs(rows.M11, rows.M12, rows.M13) + Abs(rows.M21, rows.M22, rows.M23) + Abs(rows.M31, rows.M32, rows.M33));
+        var center = rows.Translation;
+        bounds.Add(center - extent);
+        bounds.Add(center + extent);
+    }
+
+    private void DrawInstanced(InstanceList[] lists, Material material, int usualCull)
+    {
+        for (int i = 0; i < lists.Length; i++)
+        {
+            var list = lists[i];
+            if (list.Count == 0) continue;
+            bool mirrored = (i & 1) == 1;
+            if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
+            DrawMeshInstanced(_shapes.Mesh((MeshShape)(i / 2)), material, list.Items, list.Count);
+            if (mirrored) Rlgl.SetCullFace(usualCull);
+        }
+    }
+
+    /// <summary>Whole units, so the sun's box holds still while things move about inside the level.</summary>
+    private static Bounds Snapped(Bounds b)
+    {
+        if (b.IsEmpty) return b;
+        b.Min = new Vector3(MathF.Floor(b.Min.X), MathF.Floor(b.Min.Y), MathF.Floor(b.Min.Z));
+        b.Max = new Vector3(MathF.Ceiling(b.Max.X), MathF.Ceiling(b.Max.Y), MathF.Ceiling(b.Max.Z));
+        return b;
+    }
+
+    private static Vector3 Abs(float x, float y, float z) => new(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z));
+
+    private static InstanceList[] NewLists(int n)
+    {
+        var lists = new InstanceList[n];
+        for (int i = 0; i < n; i++) lists[i] = new InstanceList();
+        return lists;
+    }
+}

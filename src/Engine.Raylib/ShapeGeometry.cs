@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// A primitive as a plain triangle list (three vertices per triangle, counter-clockwise seen from outside)
+/// filling the unit box centred on the origin. Kept on the CPU for baking static geometry.
+/// </summary>
+internal sealed class ShapeGeometry(Vector3[] positions, Vector3[] normals)
+{
+    public Vector3[] Positions { get; } = positions;
+    public Vector3[] Normals { get; } = normals;
+    public int VertexCount => Positions.Length;
+}

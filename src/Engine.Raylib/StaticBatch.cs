@@ -1,0 +1,118 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Owns the level's static renderers baked into a few vertex-coloured meshes in raylib's world: one draw per
+/// chunk instead of one per piece. Rebuilt only when the set of static renderers changes.
+/// </summary>
+internal sealed unsafe class StaticBatch : IDisposable
+{
+    /// <summary>Vertices per baked mesh; the meshes are unindexed, this just keeps uploads moderate.</summary>
+    private const int ChunkVertices = 60_000;
+
+    private readonly List<Mesh> _casters = new();
+    private readonly List<Mesh> _receivers = new();
+    private readonly List<Vector3> _positions = new();
+    private readonly List<Vector3> _normals = new();
+    private readonly List<Raylib_cs.Color> _colors = new();
+
+    /// <summary>The box around every baked vertex, in raylib's world.</summary>
+    public Bounds Bounds { get; private set; } = Bounds.Empty;
+
+    /// <summary>Identifies the set of renderers last baked (see <see cref="SignatureOf"/>).</summary>
+    public long Signature { get; private set; } = -1;
+
+    public int MeshCount => _casters.Count + _receivers.Count;
+
+    /// <summary>A cheap fingerprint of a set of renderers: their count and identities, in any order.</summary>
+    public static long SignatureOf(int count, long identitySum) => (identitySum * 31) ^ count;
+
+    public void Rebuild(List<MeshRenderer> renderers, ShapeMeshes shapes, long signature)
+    {
+        Release();
+        Signature = signature;
+        var bounds = Bounds.Empty;
+        BakeInto(_casters, renderers, shapes, casters: true, ref bounds);
+        BakeInto(_receivers, renderers, shapes, casters: false, ref bounds);
+        Bounds = bounds;
+    }
+
+    /// <summary>Draws the baked meshes; the sun's pass asks for the shadow casters only.</summary>
+    public void Draw(Material material, bool castersOnly)
+    {
+        foreach (var m in _casters) DrawMesh(m, material, Matrix4x4.Identity);
+        if (castersOnly) return;
+        foreach (var m in _receivers) DrawMesh(m, material, Matrix4x4.Identity);
+    }
+
+    public void Dispose()
+    {
+        Release();
+        Signature = -1;
+    }
+
+    private void BakeInto(List<Mesh> into, List<MeshRenderer> renderers, ShapeMeshes shapes, bool casters, ref Bounds bounds)
+    {
+        foreach (var r in renderers)
+        {
+            if (r.castShadows != casters) continue;
+            var geometry = shapes.Geometry(r.shape);
+            if (_positions.Count + geometry.VertexCount > ChunkVertices) Flush(into);
+            var model = RaylibSpace.MirroredModel(r.ModelMatrix);
+            Matrix4x4.Invert(model, out var inverse);
+            var normalMatrix = Matrix4x4.Transpose(inverse);
+            bool mirrored = model.GetDeterminant() < 0f;
+            var color = RaylibSpace.ToRaylib(r.color);
+            var p = geometry.Positions;
+            var n = geometry.Normals;
+            for (int i = 0; i < p.Length; i += 3)
+            {
+                // A mirroring matrix turns triangles inside out: swap two corners to keep them facing out.
+                int b = mirrored ? i + 2 : i + 1, c = mirrored ? i + 1 : i + 2;
+                Add(p[i], n[i], model, normalMatrix, color, ref bounds);
+                Add(p[b], n[b], model, normalMatrix, color, ref bounds);
+                Add(p[c], n[c], model, normalMatrix, color, ref bounds);
+            }
+        }
+        Flush(into);
+    }
+
+    private void Add(Vector3 position, Vector3 normal, in Matrix4x4 model, in Matrix4x4 normalMatrix, Raylib_cs.Color color, ref Bounds bounds)
+    {
+        var world = Vector3.Transform(position, model);
+        bounds.Add(world);
+        _positions.Add(world);
+        _normals.Add(Vector3.Normalize(Vector3.TransformNormal(normal, normalMatrix)));
+        _colors.Add(color);
+    }
+
+    private void Flush(List<Mesh> into)
+    {
+        int count = _positions.Count;
+        if (count == 0) return;
+        var mesh = new Mesh(count, count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocColors();
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_positions).CopyTo(mesh.VerticesAs<Vector3>());
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals).CopyTo(mesh.NormalsAs<Vector3>());
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        UploadMesh(ref mesh, false);
+        into.Add(mesh);
+        _positions.Clear();
+        _normals.Clear();
+        _colors.Clear();
+    }
+
+    private void Release()
+    {
+        foreach (var m in _casters) UnloadMesh(m);
+        foreach (var m in _receivers) UnloadMesh(m);
+        _casters.Clear();
+        _receivers.Clear();
+        Bounds = Bounds.Empty;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using static Raylib_cs.Raylib;
+using Rectangle = Raylib_cs.Rectangle;
+using RlColor = Raylib_cs.Color;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Draws outlined text blocks in a raylib rectangle: wrapped between words to its width, each line aligned,
+/// the block centred vertically.
+/// </summary>
+internal sealed unsafe class TextPainter
+{
+    /// <summary>Texts kept encoded at once; past this the cache starts over (texts that change every frame).</summary>
+    private const int CacheLimit = 512;
+
+    /// <summary>Longest line copied to the stack for raylib's zero-terminated strings.</summary>
+    private const int StackLine = 512;
+
+    private static readonly Vector2[] Ring8 = Ring(8);
+    private static readonly Vector2[] Ring16 = Ring(16);
+
+    private readonly FontSet _fonts;
+    private readonly Dictionary<string, Utf8Text> _cache = new();
+    private readonly Func<byte[], int, int, float> _measure;
+    private Font _font;
+    private float _pixels, _spacing;
+
+    public TextPainter(FontSet fonts)
+    {
+        _fonts = fonts;
+        _measure = MeasureRun;
+    }
+
+    /// <summary>Letter spacing as a share of the size: the chunky title face likes a little air.</summary>
+    public static float Spacing(FontStyle style, float pixels) => style == FontStyle.Title ? pixels * 0.02f : 0f;
+
+    /// <param name="area">Raylib rectangle (origin top left); a zero-size one centres unwrapped text on its corner.</param>
+    public void Draw(string text, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge, float outline)
+    {
+        if (string.IsNullOrEmpty(text) || pixels < 1f) return;
+        var encoded = Encoded(text);
+        _font = _fonts.Get(style, pixels);
+        _pixels = pixels;
+        _spacing = Spacing(style, pixels);
+        // The outline reaches past the glyphs: leave it room inside the rect.
+        encoded.Layout(_font.Texture.Id, pixels, _spacing, area.Width > 0f ? area.Width - 2f * outline : 0f, _measure);
+
+        float lineHeight = pixels * 1.05f;
+        float top = area.Y + (area.Height - lineHeight * encoded.LineCount) / 2f;
+        var ring = outline > 2.5f ? Ring16 : Ring8;
+        Span<byte> line = stackalloc byte[StackLine + 1];
+        for (int i = 0; i < encoded.LineCount; i++)
+        {
+            int length = Math.Min(encoded.LineLength(i), StackLine);
+            if (length == 0) continue;
+            encoded.Bytes.AsSpan(encoded.LineStart(i), length).CopyTo(line);
+            line[length] = 0;
+            fixed (byte* bytes = line)
+            {
+                var s = (sbyte*)bytes;
+                float width = MeasureTextEx(_font, s, pixels, _spacing).X;
+                float x = align switch
+                {
+                    TextAlign.Left => area.X + outline,
+                    TextAlign.Right => area.X + area.Width - outline - width,
+                    _ => area.X + (area.Width - width) / 2f,
+                };
+                var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+                if (outline > 0f && edge.A > 0)
+                {
+                    foreach (var d in ring) DrawTextEx(_font, s, at + d * outline, pixels, _spacing, edge);
+                }
+                DrawTextEx(_font, s, at, pixels, _spacing, fill);
+            }
+        }
+    }
+
+    private float MeasureRun(byte[] bytes, int start, int length)
+    {
+        length = Math.Min(length, StackLine);
+        Span<byte> run = stackalloc byte[length + 1];
+        bytes.AsSpan(start, length).CopyTo(run);
+        run[length] = 0;
+        fixed (byte* p = run) return MeasureTextEx(_font, (sbyte*)p, _pixels, _spacing).X;
+    }
+
+    private Utf8Text Encoded(string text)
+    {
+        if (_cache.TryGetValue(text, out var encoded)) return encoded;
+        if (_cache.Count >= CacheLimit) _cache.Clear();
+        encoded = Utf8Text.Encode(text);
+        _cache[text] = encoded;
+        return encoded;
+    }
+
+    private static Vector2[] Ring(int n)
+    {
+        var ring = new Vector2[n];
+        for (int i = 0; i < n; i++) ring[i] = new Vector2(MathF.Cos(i * MathF.Tau / n), MathF.Sin(i * MathF.Tau / n));
+        return ring;
+    }
+}
