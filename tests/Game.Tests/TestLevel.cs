@@ -18,6 +18,7 @@ public sealed class TestLevel : IDisposable
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
         Vibrator.Current = new Vibrator();
+        if (File.Exists(AnalyticsLog.FilePath)) File.Delete(AnalyticsLog.FilePath);
         Runtime = new Runtime(new RuntimeOptions { Seed = seed });
         Host = new HeadlessHost(Runtime);
 
