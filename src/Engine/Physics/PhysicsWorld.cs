@@ -188,8 +188,8 @@ public sealed partial class PhysicsWorld
 
     internal void Step(float dt)
     {
+        // Colliders marked since the last step (a scene load places its level early) are looked at too.
         _step++;
-        _moved.Clear();
         Synchronize(dt);
         _world.Step(dt, multiThread: false);
         WriteBack();
@@ -199,6 +199,7 @@ public sealed partial class PhysicsWorld
         }
         FollowSimulatedParents();
         _triggers.Update(_moved, _step);
+        _moved.Clear();
         Dispatch(_triggers.Entered);
     }
 
