@@ -36,7 +36,7 @@ public static class Program
             {
                 Seed = options.Seed,
                 Preferences = preferences,
-                Audio = options.Headless ? new SilentAudioDevice() : null,
+                Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(),
             });
             report.Attach(runtime);
             var recorder = new LevelRecorder();

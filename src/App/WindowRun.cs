@@ -1,16 +1,33 @@
 using Engine;
+using Engine.RaylibBackend;
 
 namespace App;
 
 /// <summary>Runs the game in a window through the raylib backend.</summary>
 internal static class WindowRun
 {
-    public static bool HasDisplay() =>
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+    public static bool HasDisplay() => RaylibHost.HasDisplay();
+
+    /// <summary>The sound device of a window run; silent when the machine has none.</summary>
+    public static IAudioDevice OpenAudio() => new RaylibAudioDevice();
 
     public static int Run(Runtime runtime, GameOptions options, PlaySession session)
     {
-        Console.Error.WriteLine("housebreakers: the window is not ready yet; use --headless");
-        return 1;
+        var hostOptions = new RaylibHostOptions
+        {
+            ScreenshotPath = options.ScreenshotFile is null ? null : Path.GetFullPath(options.ScreenshotFile),
+            ScreenshotAtSeconds = options.ScreenshotAt ?? 0,
+            // A screenshot is of a moment of game time: step it exactly, whatever the machine's speed.
+            FixedFrameSeconds = options.ScreenshotFile is null ? null : HeadlessHost.FrameStep,
+            TargetFps = options.ScreenshotFile is null ? 60 : 0,
+        };
+        using var host = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
+        while (!host.ScreenshotTaken && !session.ShouldStop() && !Raylib_cs.Raylib.WindowShouldClose())
+        {
+            host.RunFrame();
+            session.AfterFrame();
+        }
+        if (runtime.Audio is IDisposable audio) audio.Dispose();
+        return 0;
     }
 }
