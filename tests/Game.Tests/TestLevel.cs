@@ -169,6 +169,13 @@ public sealed class TestLevel : IDisposable
         var trigger = obj.AddBehaviour<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(1, 1, 1);
+        // The item's own body meets floors and walls only; thieves pass through it and take it by the trigger.
+        var body = Runtime.CreateObject("Body", obj.Transform);
+        body.Layer = PhysicsLayers.NameToLayer("Item");
+        body.AddBehaviour<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);
+        var rigid = obj.AddBehaviour<RigidBody>();
+        rigid.isKinematic = true;
+        rigid.useGravity = false;
         var label = Runtime.CreateObject("Label", obj.Transform);
         var content = label.AddBehaviour<LabelContent>();
         content.borderSpriteRenderer = Runtime.CreateObject("Border", label.Transform).AddBehaviour<SpriteRenderer>();

@@ -4,9 +4,11 @@ namespace Engine;
 
 /// <summary>
 /// The walkable grid of the loaded scene, baked from its colliders the first time an agent asks after a
-/// scene load. Thin solid boxes whose top lies near y = 0 are floor; other solid colliders between the floor
-/// and head height that do not move by physics (static, or kinematic bodies such as locked door leaves)
-/// are obstacles. An obstacle whose body starts to move by physics (a door that opens) leaves the grid.
+/// scene load. Only colliders that characters collide with count (so an item's own body, on a layer that
+/// thieves pass through, blocks no path). Thin solid boxes whose top lies near y = 0 are floor; other solid
+/// colliders between the floor and head height that do not move by physics (static, or kinematic bodies such
+/// as locked door leaves) are obstacles. An obstacle whose body starts to move by physics (a door that
+/// opens) leaves the grid.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -87,9 +89,12 @@ public sealed class NavigationWorld
         var floors = new List<NavFloor>();
         var fixedObstacles = new List<NavObstacle>();
         var movable = new List<(Collider, NavObstacle)>();
+        int walkers = PhysicsLayers.NameToLayer("Character");
+        var layers = _runtime.Physics.Layers;
         foreach (var c in colliders)
         {
             if (c.isTrigger || !c.Enabled || IsWalker(c.Owner)) continue;
+            if (walkers >= 0 && !layers.Collides(c.Owner.Layer, walkers)) continue;
             if (!TryFootprint(c, out var footprint, out float bottom, out float top)) continue;
             var body = c.AttachedRigidBody;
             if (body is not null && !body.isKinematic) continue;
