@@ -1,0 +1,54 @@
+namespace Engine;
+
+/// <summary>
+/// Shows, while the game runs, the notifications that fall due: polled every frame, it looks at the
+/// schedule once per <see cref="CheckInterval"/>, hands each notification whose fire time passed since
+/// the notifier started to the display, and marks it shown so it is never shown twice. Notifications
+/// that fell due before the game started are left alone: the phone would have shown them at their time.
+/// Main thread only.
+/// </summary>
+public sealed class DesktopNotifier
+{
+    public static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
+
+    private readonly INotificationDisplay? _display;
+    private readonly LocalNotifications? _notifications;
+    private readonly Func<DateTimeOffset> _clock;
+    private readonly DateTimeOffset _started;
+    private readonly List<ScheduledNotification> _due = new();
+    private double _nextCheck = double.NegativeInfinity;
+
+    /// <param name="display">Where due notifications go; null shows nothing (no session bus).</param>
+    /// <param name="notifications">The schedule to watch; null follows <see cref="LocalNotifications.Current"/>.</param>
+    /// <param name="clock">The local time; <see cref="WallClock.Now"/> when null.</param>
+    public DesktopNotifier(INotificationDisplay? display, LocalNotifications? notifications = null, Func<DateTimeOffset>? clock = null)
+    {
+        _display = display;
+        _notifications = notifications;
+        _clock = clock ?? (static () => WallClock.Now);
+        _started = _clock();
+    }
+
+    /// <summary>A notifier on the session bus's notification service, or one that shows nothing without a bus.</summary>
+    public static DesktopNotifier ForSessionBus() => new(FreedesktopNotificationDisplay.FromEnvironment());
+
+    public INotificationDisplay? Display => _display;
+
+    /// <summary>Call every frame with the unscaled time in seconds; between checks it returns at once.</summary>
+    public void Poll(double unscaledSeconds)
+    {
+        if (_display is null || unscaledSeconds < _nextCheck) return;
+        _nextCheck = unscaledSeconds + CheckInterval.TotalSeconds;
+
+        var notifications = _notifications ?? LocalNotifications.Current;
+        var now = _clock();
+        _due.Clear();
+        notifications.CollectDue(_started, now, _due);
+        foreach (var n in _due)
+        {
+            _display.Show(n);
+            notifications.MarkShown(n.Id, now);
+        }
+        _due.Clear();
+    }
+}

@@ -1,0 +1,330 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Text;
+using System.Text.Encodings.Web;
+using System.Text.Json;
+
+namespace Engine;
+
+/// <summary>
+/// The desktop's local notifications: the registered channels and the scheduled notifications, kept in
+/// one JSON file that is written whole and atomically on every change, so a crash never leaves a torn
+/// file. The file is read on first access. A corrupt or unreadable file is kept aside as
+/// <c>notifications.json.corrupt-yyyyMMdd-HHmmss</c> (UTC), one line on the error writer says so, and the
+/// schedule starts empty. Showing due notifications is <see cref="DesktopNotifier"/>'s job. Main thread only.
+/// </summary>
+public sealed class LocalNotifications
+{
+    public const string FileName = "notifications.json";
+
+    private static readonly JsonSerializerOptions JsonOptions = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        WriteIndented = true,
+        // The file is the player's to read: keep accents as they are rather than \u escapes.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+        RespectNullableAnnotations = true,
+    };
+
+    private static LocalNotifications? _chosen;
+    private static LocalNotifications? _inDataFolder;
+    private static int _dataFolderVersion;
+
+    private readonly TextWriter? _errors;
+    private NotificationFile _file = new() { Version = NotificationFile.CurrentVersion };
+    private bool _loaded;
+    private bool _saveFailureReported;
+
+    /// <param name="filePath">The JSON file; its folder is created on the first write.</param>
+    /// <param name="errors">Where problems with the file are reported, one line each; standard error when null.</param>
+    /// <exception cref="ArgumentException">The path is empty.</exception>
+    public LocalNotifications(string filePath, TextWriter? errors = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(filePath);
+        FilePath = Path.GetFullPath(filePath);
+        _errors = errors;
+    }
+
+    /// <summary>The notifications kept in <see cref="FileName"/> inside <paramref name="folder"/>.</summary>
+    public static LocalNotifications Open(string folder, TextWriter? errors = null)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(folder);
+        return new LocalNotifications(Path.Combine(folder, FileName), errors);
+    }
+
+    /// <summary>
+    /// The process-wide instance: by default the one in <see cref="DataFolder.Path"/>, following the folder
+    /// when it moves. Setting an instance makes it current whatever the folder does; setting null goes back.
+    /// </summary>
+    [AllowNull]
+    public static LocalNotifications Current
+    {
+        get
+        {
+            if (_chosen is not null) return _chosen;
+            if (_inDataFolder is null || _dataFolderVersion != DataFolder.Version)
+            {
+                _inDataFolder = Open(DataFolder.Path);
+                _dataFolderVersion = DataFolder.Version;
+            }
+            return _inDataFolder;
+        }
+        set => _chosen = value;
+    }
+
+    public string FilePath { get; }
+
+    /// <summary>Names the kept-aside copies of a corrupt file; tests pin it.</summary>
+    internal Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
+
+    /// <summary>The registered channels, in the order they were first registered.</summary>
+    public IReadOnlyList<NotificationChannel> GetNotificationChannels()
+    {
+        EnsureLoaded();
+        return _file.Channels.ToArray();
+    }
+
+    /// <summary>Adds the channel, or replaces the registered one with the same id in its place.</summary>
+    /// <exception cref="ArgumentException">The channel has an empty id.</exception>
+    public void RegisterNotificationChannel(NotificationChannel channel)
+    {
+        ArgumentNullException.ThrowIfNull(channel);
+        ArgumentException.ThrowIfNullOrEmpty(channel.Id, nameof(channel));
+        EnsureLoaded();
+        int index = IndexOfChannel(channel.Id);
+        if (index >= 0) _file.Channels[index] = channel;
+        else _file.Channels.Add(channel);
+        Save();
+    }
+
+    /// <summary>
+    /// Schedules a copy of <paramref name="notification"/> on the channel, with a fresh id and not yet
+    /// shown, and returns that id.
+    /// </summary>
+    /// <exception cref="ArgumentException">No channel with that id is registered.</exception>
+    public int Schedule(ScheduledNotification notification, string channelId)
+    {
+        ArgumentNullException.ThrowIfNull(notification);
+        ArgumentNullException.ThrowIfNull(channelId);
+        EnsureLoaded();
+        if (IndexOfChannel(channelId) < 0) throw new ArgumentException($"no notification channel '{channelId}' is registered", nameof(channelId));
+        int id = _file.NextId++;
+        _file.Notifications.Add(notification with { Id = id, ChannelId = channelId, Shown = false });
+        Save();
+        return id;
+    }
+
+    /// <summary>The scheduled and shown notifications, in the order they were scheduled.</summary>
+    public IReadOnlyList<ScheduledNotification> GetNotifications()
+    {
+        EnsureLoaded();
+        return _file.Notifications.ToArray();
+    }
+
+    /// <summary>Removes every notification, scheduled or already shown; the channels stay.</summary>
+    public void CancelAll()
+    {
+        EnsureLoaded();
+        if (_file.Notifications.Count == 0) return;
+        _file.Notifications.Clear();
+        Save();
+    }
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every notification not yet shown whose fire time lies in
+    /// [<paramref name="from"/>, <paramref name="now"/>]. Allocates nothing when none is due.
+    /// </summary>
+    public void CollectDue(DateTimeOffset from, DateTimeOffset now, List<ScheduledNotification> into)
+    {
+        EnsureLoaded();
+        foreach (var n in _file.Notifications)
+        {
+            if (!n.Shown && n.FireTime >= from && n.FireTime <= now) into.Add(n);
+        }
+    }
+
+    /// <summary>
+    /// Records that the notification was shown at <paramref name="now"/>: a repeating one moves on to its
+    /// next fire time after now, any other is marked shown. An unknown id is ignored (it was cancelled).
+    /// </summary>
+    public void MarkShown(int id, DateTimeOffset now)
+    {
+        EnsureLoaded();
+        int index = _file.Notifications.FindIndex(n => n.Id == id);
+        if (index < 0) return;
+        var n = _file.Notifications[index];
+        if (n.RepeatInterval is { Ticks: > 0 } interval)
+        {
+            long steps = (now - n.FireTime).Ticks / interval.Ticks + 1;
+            _file.Notifications[index] = n with { FireTime = n.FireTime + TimeSpan.FromTicks(interval.Ticks * Math.Max(1, steps)) };
+        }
+        else
+        {
+            _file.Notifications[index] = n with { Shown = true };
+        }
+        Save();
+    }
+
+    /// <summary>The channels and the schedule as lines a person reads, times relative to <see cref="WallClock.Now"/>.</summary>
+    public string Describe() => Describe(WallClock.Now);
+
+    public string Describe(DateTimeOffset now)
+    {
+        EnsureLoaded();
+        var culture = CultureInfo.InvariantCulture;
+        var text = new StringBuilder();
+        text.Append(culture, $"Notifications in {FilePath}").AppendLine();
+        if (_file.Channels.Count == 0) text.AppendLine("No channel registered.");
+        foreach (var c in _file.Channels)
+        {
+            text.Append(culture, $"Channel '{c.Id}': {c.Name} - {c.Description} (importance {c.Importance}, lock-screen visibility {c.LockScreenVisibility})").AppendLine();
+        }
+        if (_file.Notifications.Count == 0)
+        {
+            text.AppendLine("Nothing scheduled.");
+            return text.ToString();
+        }
+        text.Append(culture, $"{_file.Notifications.Count} notification(s):").AppendLine();
+        foreach (var n in _file.Notifications)
+        {
+            var when = n.FireTime.ToString("yyyy-MM-dd HH:mm:ss zzz", culture);
+            var state = n.Shown ? "shown" : n.FireTime <= now ? "due" : "in " + Span(n.FireTime - now);
+            text.Append(culture, $"  #{n.Id} {when} ({state}) on '{n.ChannelId}': {n.Title ?? "(no title)"} - {n.Text ?? "(no text)"}").AppendLine();
+        }
+        return text.ToString();
+    }
+
+    private static string Span(TimeSpan span)
+    {
+        var culture = CultureInfo.InvariantCulture;
+        if (span.TotalDays >= 1) return string.Format(culture, "{0} d {1} h", (int)span.TotalDays, span.Hours);
+        if (span.TotalHours >= 1) return string.Format(culture, "{0} h {1} min", (int)span.TotalHours, span.Minutes);
+        return string.Format(culture, "{0} min {1} s", (int)span.TotalMinutes, span.Seconds);
+    }
+
+    private int IndexOfChannel(string id)
+    {
+        for (int i = 0; i < _file.Channels.Count; i++)
+        {
+            if (string.Equals(_file.Channels[i].Id, id, StringComparison.Ordinal)) return i;
+        }
+        return -1;
+    }
+
+    private void EnsureLoaded()
+    {
+        if (_loaded) return;
+        _loaded = true;
+
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SetFileAside($"could not be read ({e.Message})");
+            return;
+        }
+
+        var file = TryRead(bytes);
+        if (file is null)
+        {
+            SetFileAside("was corrupt");
+            return;
+        }
+        _file = file;
+    }
+
+    private static NotificationFile? TryRead(byte[] bytes)
+    {
+        ReadOnlySpan<byte> json = bytes;
+        // Editors on some systems put a byte order mark in front; the JSON reader does not skip it.
+        if (json.StartsWith("\uFEFF"u8)) json = json[3..];
+        NotificationFile? file;
+        try
+        {
+            file = JsonSerializer.Deserialize<NotificationFile>(json, JsonOptions);
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
+        {
+            return null;
+        }
+        if (file is null || file.Version != NotificationFile.CurrentVersion) return null;
+
+        var channelIds = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var c in file.Channels)
+        {
+            if (c is null || string.IsNullOrEmpty(c.Id) || !channelIds.Add(c.Id)) return null;
+        }
+        var ids = new HashSet<int>();
+        int highest = 0;
+        foreach (var n in file.Notifications)
+        {
+            if (n is null || n.Id <= 0 || !ids.Add(n.Id) || !channelIds.Contains(n.ChannelId)) return null;
+            highest = Math.Max(highest, n.Id);
+        }
+        // A hand-edited counter must not hand out an id already in use.
+        file.NextId = Math.Max(file.NextId, highest + 1);
+        return file;
+    }
+
+    private void Save()
+    {
+        var temporary = $"{FilePath}.{Environment.ProcessId}.tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                JsonSerializer.Serialize(stream, _file, JsonOptions);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, FilePath, overwrite: true);
+            _saveFailureReported = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(temporary);
+            if (!_saveFailureReported)
+            {
+                Report($"housebreakers: could not save notifications to '{FilePath}' ({e.Message}); they stay in memory and the next change tries again");
+                _saveFailureReported = true;
+            }
+        }
+    }
+
+    private void SetFileAside(string problem)
+    {
+        var stamp = UtcClock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var aside = $"{FilePath}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
+        try
+        {
+            File.Move(FilePath, aside);
+            Report($"housebreakers: notifications file '{FilePath}' {problem}; kept it as '{aside}' and started with no notifications");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Report($"housebreakers: notifications file '{FilePath}' {problem} and could not be kept aside ({e.Message}); started with no notifications");
+        }
+    }
+
+    private void Report(string message) => (_errors ?? Console.Error).WriteLine(message.ReplaceLineEndings(" "));
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Left behind; the next save overwrites it.
+        }
+    }
+}
