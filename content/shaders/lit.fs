@@ -3,7 +3,10 @@
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragLight;
+in vec2 fragTexCoord;
 uniform vec4 colDiffuse;
+uniform sampler2D texture0;                 // raylib's white texel unless a renderer has a picture
+uniform vec2 uvOffset;
 uniform vec3 toLight;
 uniform vec3 sunColor;
 uniform vec3 skyAmbient;
@@ -33,7 +36,7 @@ void main()
     float ndl = max(dot(n, toLight), 0.0);
     float lit = ndl > 0.0 ? sunlit(ndl) : 0.0;
     vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
-    vec4 albedo = fragColor * colDiffuse;
+    vec4 albedo = fragColor * colDiffuse * texture(texture0, fragTexCoord + uvOffset);
     vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit);
     finalColor = vec4(min(c, vec3(1.0)), albedo.a);
 }

@@ -9,10 +9,12 @@ uniform mat4 lightVP;
 out vec3 fragNormal;
 out vec4 fragColor;
 out vec4 fragLight;
+out vec2 fragTexCoord;
 void main()
 {
     mat4 m = instanceTransform;
     fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
+    fragTexCoord = vec2(0.0);
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
     fragNormal = normalize(transpose(inverse(mat3(m))) * vertexNormal);
     vec4 world = m * vec4(vertexPosition, 1.0);

@@ -34,7 +34,8 @@ internal static class PrimitiveShapes
                 var u = Axis((axis + 1) % 3) * 0.5f;
                 var v = Axis((axis + 2) % 3) * 0.5f;
                 var c = n * 0.5f;
-                b.Quad(c - u - v, c + u - v, c + u + v, c - u + v, n);
+                Vector3 p0 = c - u - v, p1 = c + u - v, p2 = c + u + v, p3 = c - u + v;
+                b.Quad(p0, p1, p2, p3, n, BoxUv(p0, n), BoxUv(p1, n), BoxUv(p2, n), BoxUv(p3, n));
             }
         }
         return b.Done();
@@ -43,7 +44,8 @@ internal static class PrimitiveShapes
     private static ShapeGeometry Plane()
     {
         var b = new Builder();
-        b.Quad(new(-0.5f, 0, -0.5f), new(0.5f, 0, -0.5f), new(0.5f, 0, 0.5f), new(-0.5f, 0, 0.5f), Vector3.UnitY);
+        Vector3 p0 = new(-0.5f, 0, -0.5f), p1 = new(0.5f, 0, -0.5f), p2 = new(0.5f, 0, 0.5f), p3 = new(-0.5f, 0, 0.5f);
+        b.Quad(p0, p1, p2, p3, Vector3.UnitY, FromAbove(p0), FromAbove(p1), FromAbove(p2), FromAbove(p3));
         return b.Done();
     }
 
@@ -62,8 +64,9 @@ internal static class PrimitiveShapes
             for (int s = 0; s < Slices; s++)
             {
                 Vector3 a = At(r, s), c = At(r + 1, s + 1), p = At(r + 1, s), q = At(r, s + 1);
-                b.Smooth(a * 0.5f, a, p * 0.5f, p, c * 0.5f, c);
-                b.Smooth(a * 0.5f, a, c * 0.5f, c, q * 0.5f, q);
+                Vector2 ta = Uv(s, r, Rings), tc = Uv(s + 1, r + 1, Rings), tp = Uv(s, r + 1, Rings), tq = Uv(s + 1, r, Rings);
+                b.Smooth(a * 0.5f, a, ta, p * 0.5f, p, tp, c * 0.5f, c, tc);
+                b.Smooth(a * 0.5f, a, ta, c * 0.5f, c, tc, q * 0.5f, q, tq);
             }
         }
         return b.Done();
@@ -77,8 +80,9 @@ internal static class PrimitiveShapes
             Vector3 d0 = Rim(s), d1 = Rim(s + 1);
             Vector3 lo0 = d0 * 0.5f - Vector3.UnitY * 0.5f, lo1 = d1 * 0.5f - Vector3.UnitY * 0.5f;
             Vector3 hi0 = lo0 + Vector3.UnitY, hi1 = lo1 + Vector3.UnitY;
-            b.Smooth(lo0, d0, hi0, d0, hi1, d1);
-            b.Smooth(lo0, d0, hi1, d1, lo1, d1);
+            Vector2 t00 = Uv(s, 0, 1), t01 = Uv(s, 1, 1), t10 = Uv(s + 1, 0, 1), t11 = Uv(s + 1, 1, 1);
+            b.Smooth(lo0, d0, t00, hi0, d0, t01, hi1, d1, t11);
+            b.Smooth(lo0, d0, t00, hi1, d1, t11, lo1, d1, t10);
             b.Flat(Vector3.UnitY * 0.5f, hi0, hi1, Vector3.UnitY);
             b.Flat(-Vector3.UnitY * 0.5f, lo1, lo0, -Vector3.UnitY);
         }
@@ -95,7 +99,7 @@ internal static class PrimitiveShapes
             Vector3 lo0 = d0 * 0.5f - Vector3.UnitY * 0.5f, lo1 = d1 * 0.5f - Vector3.UnitY * 0.5f;
             // Height 1 over radius 0.5: the slant normal leans up by half.
             static Vector3 Slant(Vector3 d) => Vector3.Normalize(d + Vector3.UnitY * 0.5f);
-            b.Smooth(lo0, Slant(d0), apex, Slant(dm), lo1, Slant(d1));
+            b.Smooth(lo0, Slant(d0), Uv(s, 0, 1), apex, Slant(dm), Uv(s + 0.5f, 1, 1), lo1, Slant(d1), Uv(s + 1, 0, 1));
             b.Flat(-Vector3.UnitY * 0.5f, lo1, lo0, -Vector3.UnitY);
         }
         return b.Done();
@@ -131,8 +135,9 @@ internal static class PrimitiveShapes
                 var c = At(r + 1, s + 1);
                 var p = At(r + 1, s);
                 var q = At(r, s + 1);
-                b.Smooth(a.P, a.N, p.P, p.N, c.P, c.N);
-                b.Smooth(a.P, a.N, c.P, c.N, q.P, q.N);
+                Vector2 ta = Uv(s, r, 2 * half + 1), tc = Uv(s + 1, r + 1, 2 * half + 1), tp = Uv(s, r + 1, 2 * half + 1), tq = Uv(s + 1, r, 2 * half + 1);
+                b.Smooth(a.P, a.N, ta, p.P, p.N, tp, c.P, c.N, tc);
+                b.Smooth(a.P, a.N, ta, c.P, c.N, tc, q.P, q.N, tq);
             }
         }
         return b.Done();
@@ -144,23 +149,42 @@ internal static class PrimitiveShapes
         return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
     }
 
+    /// <summary>
+    /// A box face's picture upright and unmirrored as seen from outside in the engine's world (whose z is this
+    /// mesh's -z); the top and bottom as seen from above with the picture's top toward the engine's +z.
+    /// </summary>
+    private static Vector2 BoxUv(Vector3 p, Vector3 n)
+    {
+        if (MathF.Abs(n.Y) > 0.5f) return FromAbove(p);
+        float u = MathF.Abs(n.X) > 0.5f ? (n.X > 0 ? 0.5f - p.Z : 0.5f + p.Z) : (n.Z > 0 ? 0.5f + p.X : 0.5f - p.X);
+        return new Vector2(u, 0.5f - p.Y);
+    }
+
+    /// <summary>Seen from above, the picture's top toward the engine's +z (this mesh's -z).</summary>
+    private static Vector2 FromAbove(Vector3 p) => new(p.X + 0.5f, p.Z + 0.5f);
+
+    /// <summary>Around the shape once, bottom to top (pictures have v = 0 at their top row).</summary>
+    private static Vector2 Uv(float slice, float ring, float rings) => new(slice / Slices, 1f - ring / rings);
+
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 
     private sealed class Builder
     {
         private readonly List<Vector3> _p = new();
         private readonly List<Vector3> _n = new();
+        private readonly List<Vector2> _t = new();
 
-        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n)
+        public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 n, Vector2 ta, Vector2 tb, Vector2 tc, Vector2 td)
         {
-            Flat(a, b, c, n);
-            Flat(a, c, d, n);
+            Smooth(a, n, ta, b, n, tb, c, n, tc);
+            Smooth(a, n, ta, c, n, tc, d, n, td);
         }
 
-        public void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Smooth(a, n, b, n, c, n);
+        /// <summary>A flat cap: the picture is laid on it from above, as on the plane.</summary>
+        public void Flat(Vector3 a, Vector3 b, Vector3 c, Vector3 n) => Smooth(a, n, Cap(a), b, n, Cap(b), c, n, Cap(c));
 
         /// <summary>Adds a triangle, turning it counter-clockwise about its outward normal whatever the order given.</summary>
-        public void Smooth(Vector3 a, Vector3 na, Vector3 b, Vector3 nb, Vector3 c, Vector3 nc)
+        public void Smooth(Vector3 a, Vector3 na, Vector2 ta, Vector3 b, Vector3 nb, Vector2 tb, Vector3 c, Vector3 nc, Vector2 tc)
         {
             var face = Vector3.Cross(b - a, c - a);
             if (face.LengthSquared() < 1e-12f) return; // collapsed at a pole
@@ -168,11 +192,15 @@ internal static class PrimitiveShapes
             {
                 (b, c) = (c, b);
                 (nb, nc) = (nc, nb);
+                (tb, tc) = (tc, tb);
             }
             _p.Add(a); _p.Add(b); _p.Add(c);
             _n.Add(na); _n.Add(nb); _n.Add(nc);
+            _t.Add(ta); _t.Add(tb); _t.Add(tc);
         }
 
-        public ShapeGeometry Done() => new(_p.ToArray(), _n.ToArray());
+        public ShapeGeometry Done() => new(_p.ToArray(), _n.ToArray(), _t.ToArray());
+
+        private static Vector2 Cap(Vector3 p) => FromAbove(p);
     }
 }

@@ -41,9 +41,9 @@ public sealed class RaylibHost : IDisposable
         {
             _screen = new GameScreen(_options.ScreenWidth, _options.ScreenHeight);
             runtime.ScreenSize = _screen.Size;
-            _scene = new SceneRenderer(runtime.Content);
-            _fonts = new FontSet(runtime.Content);
             _sprites = new SpriteCache(runtime.Content);
+            _scene = new SceneRenderer(runtime.Content, _sprites);
+            _fonts = new FontSet(runtime.Content);
             _text = new TextPainter(_fonts);
             _ui = new UiPainter(_text, _sprites);
             _labels = new WorldLabelPainter(_text);
@@ -63,6 +63,9 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Called each frame after the devices are read and before the frame runs: the autopilot's way in.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
+    /// <summary>Whether the user asked to close the window (its close button); the loop of <see cref="Run"/> ends on it.</summary>
+    public bool CloseRequested => WindowShouldClose();
+
     /// <summary>True once the screenshot of <see cref="RaylibHostOptions.ScreenshotPath"/> has been written.</summary>
     public bool ScreenshotTaken { get; private set; }
 
@@ -75,7 +78,7 @@ public sealed class RaylibHost : IDisposable
     /// </summary>
     public void Run(Func<bool>? shouldStop = null)
     {
-        while (!WindowShouldClose() && !ScreenshotTaken && !(shouldStop?.Invoke() ?? false)) RunFrame();
+        while (!CloseRequested && !ScreenshotTaken && !(shouldStop?.Invoke() ?? false)) RunFrame();
     }
 
     /// <summary>Runs and draws exactly one frame.</summary>

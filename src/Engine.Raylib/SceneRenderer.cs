@@ -5,9 +5,10 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Draws the scene's mesh renderers through the engine's main camera: static ones from the baked level,
-/// moving ones instanced per shape (opaque, then transparent far to near with depth writes off), lit by the
-/// scene's sun with a shadow map redrawn every frame. <see cref="Prepare"/> gathers, the passes only draw.
+/// Draws the scene through the engine's main camera: static mesh renderers from the baked level, moving
+/// ones instanced per shape, renderers with a picture one by one, all lit by the scene's sun with a shadow
+/// map redrawn every frame; then, with depth writes off, transparent shapes far to near, world sprites,
+/// lines and particles. <see cref="Prepare"/> gathers, the passes only draw.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -23,6 +24,15 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<Behaviour> _behaviours = new();
     private readonly List<MeshRenderer> _statics = new();
     private readonly List<WorldText> _labels = new();
+    private readonly List<TexturedDraw> _textured = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<LineRenderer> _lines = new();
+    private readonly List<ParticleEffect> _particles = new();
+    private readonly SpriteCache _pictures;
+    private readonly WorldSpritePainter _spritePainter;
+    private readonly LinePainter _linePainter = new();
+    private readonly ParticlePainter _particlePainter = new();
+    private Runtime? _runtime;
 
     // Index: shape * 2 + (mirrored ? 1 : 0); mirrored instances need the other face culled.
     private readonly InstanceList[] _casters;
@@ -36,8 +46,10 @@ internal sealed class SceneRenderer : IDisposable
     private bool _shadows;
     private bool _disposed;
 
-    public SceneRenderer(ContentStore content)
+    public SceneRenderer(ContentStore content, SpriteCache pictures)
     {
+        _pictures = pictures;
+        _spritePainter = new WorldSpritePainter(pictures);
         _shaders = new SceneShaders(content);
         int groups = ShapeMeshes.ShapeCount * 2;
         _casters = NewLists(groups);
@@ -55,6 +67,11 @@ internal sealed class SceneRenderer : IDisposable
     public void Prepare(Runtime runtime, Camera? camera, Vector2 screen)
     {
         _camera = camera;
+        _runtime = runtime;
+        _textured.Clear();
+        _sprites.Clear();
+        _lines.Clear();
+        _particles.Clear();
         foreach (var list in _casters) list.Clear();
         foreach (var list in _receivers) list.Clear();
         foreach (var list in _transparent) list.Clear();
@@ -72,6 +89,9 @@ internal sealed class SceneRenderer : IDisposable
             if (!b.Enabled || b.Owner.IsDestroyRequested) continue;
             switch (b)
             {
+                case MeshRenderer r when r.texture is not null:
+                    AddTextured(runtime, r, ref dynamicBounds);
+                    break;
                 case MeshRenderer r when r.isStatic && r.color.A >= 1f:
                     _statics.Add(r);
                     identities += System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
@@ -84,6 +104,15 @@ internal sealed class SceneRenderer : IDisposable
                     break;
                 case DirectionalLight sun:
                     light ??= sun;
+                    break;
+                case SpriteRenderer sprite:
+                    _sprites.Add(sprite);
+                    break;
+                case LineRenderer line:
+                    _lines.Add(line);
+                    break;
+                case ParticleEffect effect when effect.IsPlaying:
+                    _particles.Add(effect);
                     break;
             }
         }
@@ -118,6 +147,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullFront);
         _static.Draw(_shaders.Depth, castersOnly: true);
         DrawInstanced(_casters, _shaders.DepthInstanced, CullFront);
+        DrawTextured(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         Rlgl.SetCullFace(CullBack);
         ViewPass.End();
         ShadowMap.End();
@@ -132,11 +162,19 @@ internal sealed class SceneRenderer : IDisposable
         _static.Draw(_shaders.Lit, castersOnly: false);
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
+        DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         DrawInstanced(_transparent, _shaders.LitInstanced, CullBack);
+        DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
         Rlgl.EnableDepthMask();
         ShadowMap.Unbind();
+
+        Immediate.BeginOverlay();
+        _spritePainter.Draw(_runtime!, _sprites, _camera.Transform.Position);
+        _linePainter.Draw(_lines, RaylibSpace.ToRaylib(_camera.Transform.Position));
+        _particlePainter.Draw(_particles, _camera);
+        Immediate.EndOverlay();
         EndWorld();
     }
 
@@ -162,9 +200,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private void AddMoving(Runtime runtime, MeshRenderer r, Vector3 eye, ref Bounds bounds)
     {
-        var offset = Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(r.rotation))
-            * Matrix4x4.CreateTranslation(r.center);
-        var world = offset * runtime.Physics.DrawMatrix(r.Transform);
+        var world = ShapeOffset(r) * runtime.Physics.DrawMatrix(r.Transform);
         var rows = RaylibSpace.MirroredModel(world);
         int group = (int)r.shape * 2 + (rows.GetDeterminant() < 0f ? 1 : 0);
         var model = Matrix4x4.Transpose(rows);
@@ -175,8 +211,43 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
-        if (!r.castShadows) return;
-        // The rows of a row-vector matrix are the unit box's axes in the world: half their sizes bound it.
+        if (r.castShadows) AddToBounds(rows, ref bounds);
+    }
+
+    private void AddTextured(Runtime runtime, MeshRenderer r, ref Bounds bounds)
+    {
+        if (r.color.A <= 0f || _pictures.Get(r.texture!) is not { } texture) return;
+        var world = ShapeOffset(r) * runtime.Physics.DrawMatrix(r.Transform);
+        var rows = RaylibSpace.MirroredModel(world);
+        bool casts = r.castShadows && r.color.A >= 1f;
+        _textured.Add(new TexturedDraw(Matrix4x4.Transpose(rows), r.shape, RaylibSpace.ToRaylib(r.color), texture, r.textureOffset,
+            rows.GetDeterminant() < 0f, casts));
+        if (casts) AddToBounds(rows, ref bounds);
+    }
+
+    private void DrawTextured(Material material, int usualCull, bool shadowPass, bool transparent)
+    {
+        foreach (var d in _textured)
+        {
+            if (shadowPass ? !d.CastsShadows : (d.Color.A < 255) != transparent) continue;
+            if (!shadowPass)
+            {
+                _shaders.SetPicture(d.Texture, d.Offset);
+                SceneShaders.SetColor(material, d.Color);
+            }
+            if (d.Mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
+            DrawMesh(_shapes.Textured(d.Shape), material, d.Model);
+            if (d.Mirrored) Rlgl.SetCullFace(usualCull);
+        }
+        if (!shadowPass) _shaders.ClearPicture();
+    }
+
+    private static Matrix4x4 ShapeOffset(MeshRenderer r) =>
+        Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.center);
+
+    /// <summary>The rows of a row-vector matrix are the unit box's axes in the world: half their sizes bound it.</summary>
+    private static void AddToBounds(in Matrix4x4 rows, ref Bounds bounds)
+    {
         var extent = 0.5f * (Abs(rows.M11, rows.M12, rows.M13) + Abs(rows.M21, rows.M22, rows.M23) + Abs(rows.M31, rows.M32, rows.M33));
         var center = rows.Translation;
         bounds.Add(center - extent);

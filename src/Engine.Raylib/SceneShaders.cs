@@ -14,6 +14,8 @@ internal sealed unsafe class SceneShaders : IDisposable
     public const int ShadowUnit = 10;
 
     private readonly LitLocations _lit;
+    private readonly int _uvOffset;
+    private readonly Texture2D _white;
     private readonly LitLocations _litInstanced;
     private bool _disposed;
 
@@ -27,6 +29,8 @@ internal sealed unsafe class SceneShaders : IDisposable
         Depth = MaterialWith(Load(Read("depth.vs"), depthFs, "depth"), instanced: false);
         DepthInstanced = MaterialWith(Load(Read("depth_instanced.vs"), depthFs, "depth_instanced"), instanced: true);
         _lit = new LitLocations(Lit.Shader);
+        _uvOffset = GetShaderLocation(Lit.Shader, "uvOffset");
+        _white = Lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _litInstanced = new LitLocations(LitInstanced.Shader);
     }
 
@@ -43,13 +47,30 @@ internal sealed unsafe class SceneShaders : IDisposable
     }
 
     /// <summary>Sets the colour a single draw multiplies its vertex colours with.</summary>
-    public void SetColor(Material material, Raylib_cs.Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+    public static void SetColor(Material material, Raylib_cs.Color color) => material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+
+    /// <summary>Lays a picture, shifted by <paramref name="offset"/>, over the lit single draws that follow.</summary>
+    public void SetPicture(Texture2D texture, Vector2 offset)
+    {
+        Lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        SetShaderValue(Lit.Shader, _uvOffset, offset, ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>Back to plain colours: raylib's white texel, unshifted.</summary>
+    public void ClearPicture()
+    {
+        Lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
+        Lit.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        SetShaderValue(Lit.Shader, _uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+    }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        // Each material owns its program: unloading the material unloads the shader.
+        // Each material owns its program: unloading the material unloads the shader. Pictures belong to
+        // the sprite cache, so the lit material is handed back its white texel first.
+        Lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         UnloadMaterial(Lit);
         UnloadMaterial(LitInstanced);
         UnloadMaterial(Depth);

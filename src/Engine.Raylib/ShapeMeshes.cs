@@ -5,8 +5,9 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Owns one GPU mesh per <see cref="MeshShape"/>, used for instanced draws only: an instanced draw wires the
-/// instance matrices into the mesh's vertex array and leaves them there.
+/// Owns two GPU meshes per <see cref="MeshShape"/>: one for instanced draws only (an instanced draw wires
+/// the instance matrices into the mesh's vertex array and leaves them there), one with texture coordinates
+/// for single draws of renderers with a picture.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
@@ -14,6 +15,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     private readonly ShapeGeometry[] _geometry = new ShapeGeometry[ShapeCount];
     private readonly Mesh[] _meshes = new Mesh[ShapeCount];
+    private readonly Mesh[] _textured = new Mesh[ShapeCount];
     private bool _disposed;
 
     public ShapeMeshes()
@@ -21,28 +23,39 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         for (int i = 0; i < ShapeCount; i++)
         {
             _geometry[i] = PrimitiveShapes.Build((MeshShape)i);
-            _meshes[i] = Upload(_geometry[i]);
+            _meshes[i] = Upload(_geometry[i], texCoords: false);
+            _textured[i] = Upload(_geometry[i], texCoords: true);
         }
     }
 
     public ShapeGeometry Geometry(MeshShape shape) => _geometry[(int)shape];
 
+    /// <summary>The mesh for instanced draws.</summary>
     public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    /// <summary>The mesh for single draws, with texture coordinates.</summary>
+    public Mesh Textured(MeshShape shape) => _textured[(int)shape];
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
         foreach (var m in _meshes) UnloadMesh(m);
+        foreach (var m in _textured) UnloadMesh(m);
     }
 
-    private static Mesh Upload(ShapeGeometry g)
+    private static Mesh Upload(ShapeGeometry g, bool texCoords)
     {
         var mesh = new Mesh(g.VertexCount, g.VertexCount / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         g.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
         g.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        if (texCoords)
+        {
+            mesh.AllocTexCoords();
+            g.TexCoords.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+        }
         UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -87,12 +87,11 @@ public class InterfaceRenderTests
     public void A_sprite_is_read_from_content_once_and_tinted()
     {
         var root = Path.Combine(Path.GetTempPath(), "hb-sprite-" + Guid.NewGuid().ToString("N"));
-        CopyDir(Path.Combine(AppContext.BaseDirectory, "content"), root);
-        Directory.CreateDirectory(Path.Combine(root, "Images"));
+        TestContent.CopyTo(root);
         try
         {
             using var scene = new TestScene(new ContentStore(root));
-            WritePng(Path.Combine(root, "Images", "square.png"), Color.White);
+            TestContent.WriteHalves(Path.Combine(root, "Images", "square.png"), Color.White, Color.White);
             scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
             var canvas = scene.AddCanvas();
             var image = scene.AddUi<UiImage>(canvas, 100, 100, 64, 64);
@@ -150,19 +149,5 @@ public class InterfaceRenderTests
         }
         Assert.True(near > 100, $"{near} label pixels");
         Assert.Equal(0, red);
-    }
-
-    private static void WritePng(string path, Color color)
-    {
-        var image = Raylib_cs.Raylib.GenImageColor(16, 16, new Raylib_cs.Color((byte)(color.R * 255), (byte)(color.G * 255), (byte)(color.B * 255), (byte)255));
-        Assert.True(Raylib_cs.Raylib.ExportImage(image, path));
-        Raylib_cs.Raylib.UnloadImage(image);
-    }
-
-    private static void CopyDir(string from, string to)
-    {
-        foreach (var dir in Directory.GetDirectories(from, "*", SearchOption.AllDirectories)) Directory.CreateDirectory(dir.Replace(from, to));
-        Directory.CreateDirectory(to);
-        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories)) File.Copy(file, file.Replace(from, to));
     }
 }
