@@ -1,5 +1,5 @@
 #version 330
-// Flat colours under a sky/ground ambient and one sun, with a 3x3 filtered shadow map.
+// Flat colours under a sky/ground ambient and one sun, with a filtered shadow map.
 in vec3 fragNormal;
 in vec4 fragColor;
 in vec4 fragLight;
@@ -16,16 +16,28 @@ uniform sampler2D shadowMap;
 uniform vec2 shadowBias;
 out vec4 finalColor;
 
+// 3x3 filtered lookup whose taps are weighted by where the point sits between texels: the shadow's
+// edge then fades smoothly over a few texels instead of stepping.
 float sunlit(float ndl)
 {
     vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
     if (useShadow == 0 || any(lessThan(p, vec3(0.0))) || any(greaterThan(p, vec3(1.0)))) return 1.0;
-    float bias = mix(shadowBias.x, shadowBias.y, 1.0 - ndl);
-    vec2 texel = 1.0 / vec2(textureSize(shadowMap, 0));
+    float depth = p.z - mix(shadowBias.x, shadowBias.y, 1.0 - ndl);
+    vec2 size = vec2(textureSize(shadowMap, 0));
+    vec2 st = p.xy * size - 0.5;
+    vec2 base = floor(st);
+    vec2 f = st - base;
     float lit = 0.0;
-    for (int x = -1; x <= 1; x++)
-        for (int y = -1; y <= 1; y++)
-            lit += (p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * texel).r) ? 0.0 : 1.0;
+    for (int x = -1; x <= 2; x++)
+    {
+        float wx = x == -1 ? 1.0 - f.x : (x == 2 ? f.x : 1.0);
+        for (int y = -1; y <= 2; y++)
+        {
+            float wy = y == -1 ? 1.0 - f.y : (y == 2 ? f.y : 1.0);
+            float stored = texture(shadowMap, (base + vec2(x, y) + 0.5) / size).r;
+            lit += (depth > stored ? 0.0 : 1.0) * wx * wy;
+        }
+    }
     return lit / 9.0;
 }
 
