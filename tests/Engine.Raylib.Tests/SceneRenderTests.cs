@@ -126,4 +126,39 @@ public class SceneRenderTests
         Assert.True(Pixels.Distance(Background, frame.PixelAtScreenPoint(kept.X, kept.Y)) > 30, "its neighbour is still drawn");
         Pixels.Near(Background, frame.PixelAtScreenPoint(gone.X, gone.Y), 3, "the hidden piece's top is gone from the bake");
     }
+
+    [DisplayFact]
+    public void The_debug_overlay_draws_its_wires_through_walls_only_while_shown()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 6, -6), Vector3.Zero, Background);
+        scene.AddFlatLight();
+        // A wall between the camera and the wire: the overlay shows through it.
+        scene.AddShape(MeshShape.Box, new Vector3(0, 1, -2), new Vector3(6, 6, 0.2f), Color.White, isStatic: true);
+        var wire = Color.FromBytes(0, 255, 0);
+        scene.Runtime.Debug.AddSource(into => into.Add(new DebugShape(DebugShapeKind.Line, Matrix4x4.Identity, new Vector3(-2, 0, 0), new Vector3(2, 0, 0), 0f, wire)));
+        var mid = camera.WorldToScreenPoint(Vector3.Zero);
+
+        var hidden = scene.Render();
+        scene.Runtime.Debug.Visible = true;
+        var shown = scene.Render();
+
+        Assert.True(Pixels.Distance(wire, Nearest(hidden, mid, wire)) > 100, "no wire while hidden");
+        Pixels.Near(wire, Nearest(shown, mid, wire), 3, "the wire, in front of the wall");
+    }
+
+    /// <summary>The pixel closest in colour to <paramref name="wanted"/> within two pixels of a point (lines are thin).</summary>
+    private static Color Nearest(Engine.RaylibBackend.FrameCapture frame, Vector3 at, Color wanted)
+    {
+        var best = frame.PixelAtScreenPoint(at.X, at.Y);
+        for (int dy = -2; dy <= 2; dy++)
+        {
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                var c = frame.PixelAtScreenPoint(at.X + dx, at.Y + dy);
+                if (Pixels.Distance(c, wanted) < Pixels.Distance(best, wanted)) best = c;
+            }
+        }
+        return best;
+    }
 }
