@@ -29,14 +29,12 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay, IDisp
     public static FreedesktopNotificationDisplay? ForAddress(string? address) =>
         string.IsNullOrWhiteSpace(address) ? null : new FreedesktopNotificationDisplay(address);
 
-    /// <summary>The sends still under way, for a caller that wants to wait for them (tests, exit).</summary>
+    /// <summary>The sends still under way, for a caller that wants to wait for them (tests, exit). It never fails.</summary>
     public Task Pending { get; private set; } = Task.CompletedTask;
 
-    public void Show(ScheduledNotification notification)
-    {
-        var send = SendAsync(notification.Title ?? "", notification.Text ?? "");
-        Pending = Task.WhenAll(Pending, send);
-    }
+    /// <summary>Sends go one after the other, so reminders due together pop up in the order they were scheduled.</summary>
+    public void Show(ScheduledNotification notification) =>
+        Pending = SendAfterAsync(Pending, notification.Title ?? "", notification.Text ?? "");
 
     public void Dispose() => _connection.Dispose();
 
@@ -54,8 +52,9 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay, IDisp
         }
     }
 
-    private async Task SendAsync(string summary, string body)
+    private async Task SendAfterAsync(Task previous, string summary, string body)
     {
+        await previous.ConfigureAwait(false);
         if (!await _connected.ConfigureAwait(false)) return;
         try
         {
