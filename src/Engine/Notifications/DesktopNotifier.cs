@@ -7,7 +7,7 @@ namespace Engine;
 /// that fell due before the game started are left alone: the phone would have shown them at their time.
 /// Main thread only.
 /// </summary>
-public sealed class DesktopNotifier
+public sealed class DesktopNotifier : IDisposable
 {
     public static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
 
@@ -33,6 +33,9 @@ public sealed class DesktopNotifier
     public static DesktopNotifier ForSessionBus() => new(FreedesktopNotificationDisplay.FromEnvironment());
 
     public INotificationDisplay? Display => _display;
+
+    /// <summary>Closes the display's connection, if it has one.</summary>
+    public void Dispose() => (_display as IDisposable)?.Dispose();
 
     /// <summary>Call every frame with the unscaled time in seconds; between checks it returns at once.</summary>
     public void Poll(double unscaledSeconds)
