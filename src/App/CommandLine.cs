@@ -13,6 +13,7 @@ public static class CommandLine
     private static readonly Option<string?> Screenshot = new("--screenshot") { Description = "In a window, save the frame at the game time given by --at, then exit", HelpName = "FILE" };
     private static readonly Option<float> At = new("--at") { Description = "Game seconds at which --screenshot is taken", HelpName = "SECONDS" };
     private static readonly Option<long> Frames = new("--frames") { Description = "Stop after N frames", HelpName = "N" };
+    private static readonly Option<bool> ListNotifications = new("--list-notifications") { Description = "Print the scheduled reminders and exit" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "An autopilot steers the player's thief through the joystick and makes the taps" };
     private static readonly Option<int> Levels = new("--levels") { Description = "Play N levels in a row, then exit", HelpName = "N" };
     private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
@@ -48,6 +49,7 @@ public static class CommandLine
             ScreenshotAt = Present(result, At) ? result.GetValue(At) : null,
             Frames = Present(result, Frames) ? result.GetValue(Frames) : null,
             Autoplay = result.GetValue(Autoplay),
+            ListNotifications = result.GetValue(ListNotifications),
             Levels = Present(result, Levels) ? result.GetValue(Levels) : null,
             AutoplayPower = Present(result, AutoplayPower) ? result.GetValue(AutoplayPower) : 50,
         };
@@ -81,7 +83,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
+            Headless, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
         };
         return root;
     }

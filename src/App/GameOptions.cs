@@ -12,6 +12,7 @@ public sealed record GameOptions
     public float? ScreenshotAt { get; init; }
     public long? Frames { get; init; }
     public bool Autoplay { get; init; }
+    public bool ListNotifications { get; init; }
     public int? Levels { get; init; }
     public int AutoplayPower { get; init; } = 50;
 }

@@ -2,9 +2,13 @@ using Engine;
 
 namespace App;
 
-/// <summary>What a run does around the frames, whichever host runs them: the autopilot and when to stop.</summary>
-public sealed class PlaySession
+/// <summary>
+/// What a run does around the frames, whichever host runs them: the autopilot, reminders that fall due
+/// while the game runs, and when to stop.
+/// </summary>
+public sealed class PlaySession : IDisposable
 {
+    private readonly DesktopNotifier? _notifier;
     private readonly Runtime _runtime;
     private readonly GameOptions _options;
     private readonly LevelRecorder _recorder;
@@ -15,13 +19,21 @@ public sealed class PlaySession
         _runtime = runtime;
         _options = options;
         _recorder = recorder;
+        // Only a player at a desktop should see pop-ups; headless runs are tests and tools.
+        if (!options.Headless) _notifier = DesktopNotifier.ForSessionBus();
         if (options.Autoplay) _autopilot = new Autopilot(options.AutoplayPower, options.Seed ?? 0);
     }
 
     /// <summary>After the frame's input is cleared (and real input read, in a window).</summary>
     public void BeforeFrame(Runtime runtime) => _autopilot?.BeforeFrame(runtime);
 
-    public void AfterFrame() => _recorder.AfterFrame();
+    public void AfterFrame()
+    {
+        _recorder.AfterFrame();
+        _notifier?.Poll(_runtime.Time.UnscaledTime);
+    }
+
+    public void Dispose() => _notifier?.Dispose();
 
     public bool ShouldStop()
     {

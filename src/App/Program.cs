@@ -14,6 +14,12 @@ public static class Program
             Console.Error.WriteLine($"housebreakers: {error} (see --help)");
             return 2;
         }
+        if (options.ListNotifications)
+        {
+            if (options.DataDir is not null) DataFolder.Use(options.DataDir);
+            Console.Write(LocalNotifications.Current.Describe());
+            return 0;
+        }
         if (!options.Headless && !WindowRun.HasDisplay())
         {
             Console.Error.WriteLine("housebreakers: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
@@ -42,7 +48,7 @@ public static class Program
             var recorder = new LevelRecorder();
             recorder.Attach(runtime);
             report.Levels = recorder.Levels;
-            var session = new PlaySession(runtime, options, recorder);
+            using var session = new PlaySession(runtime, options, recorder);
             runtime.LoadScene(LoadingManager.LoadingScene);
             if (options.Headless) RunHeadless(runtime, session);
             else exitCode = WindowRun.Run(runtime, options, session);
