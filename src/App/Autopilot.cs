@@ -28,6 +28,7 @@ public sealed class Autopilot
     private bool _goingHome;
     private double _waitUntil;
     private double _nextPlan;
+    private int _corner;
     private int _lastLoad;
     private Vector3 _lastProgressPosition;
     private double _lastProgressTime;
@@ -132,12 +133,19 @@ public sealed class Autopilot
         if (now >= _nextPlan)
         {
             runtime.Navigation.FindPath(position, _target.Value, _path);
+            _corner = 1;
             _nextPlan = now + 0.3;
         }
         var aim = NextCorner(position) ?? _target.Value;
         var direction = Flat(aim - position);
         if (direction.LengthSquared() < 1e-6f) return;
         direction = Vector3.Normalize(direction);
+        if (_holding && runtime.Ui.PressedObject is null)
+        {
+            // The press landed before the joystick's screen was up: lift the finger and press again.
+            Release(runtime);
+            return;
+        }
         if (!_holding)
         {
             runtime.Input.PressPointer(StickBase);
@@ -148,14 +156,12 @@ public sealed class Autopilot
         runtime.Input.MovePointer(StickBase + new Vector2(direction.X, direction.Z) * StickReach);
     }
 
+    /// <summary>The corner to head for: the path's first corner is where the thief stood when it was planned.</summary>
     private Vector3? NextCorner(Vector3 position)
     {
         var corners = _path.Corners;
-        for (int i = 0; i < corners.Count; i++)
-        {
-            if (Flat(corners[i] - position).Length() > 0.3f) return corners[i];
-        }
-        return null;
+        while (_corner < corners.Count - 1 && Flat(corners[_corner] - position).Length() < 0.3f) _corner++;
+        return _corner < corners.Count ? corners[_corner] : null;
     }
 
     private void Choose(Runtime runtime, PlayerController thief, double now)
