@@ -22,7 +22,7 @@ internal static class WindowRun
             TargetFps = options.ScreenshotFile is null ? 60 : 0,
         };
         using var host = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
-        while (!host.ScreenshotTaken && !session.ShouldStop() && !Raylib_cs.Raylib.WindowShouldClose())
+        while (!host.ScreenshotTaken && !session.ShouldStop() && !host.CloseRequested)
         {
             host.RunFrame();
             session.AfterFrame();

@@ -98,7 +98,9 @@ public sealed class RaylibHost : IDisposable
 
         _drawClock.Restart();
         Draw();
-        _screen.Present(dst);
+        // A vibration shakes the picture, never the camera the game reads.
+        var shake = Vibrator.Current.ShakeOffset(_runtime.Time.UnscaledTime) * (dst.Width / _screen.Width);
+        _screen.Present(new Rectangle(dst.X + shake.X, dst.Y + shake.Y, dst.Width, dst.Height));
         LastDrawMilliseconds = _drawClock.Elapsed.TotalMilliseconds;
 
         if (_options.ScreenshotPath is { } path && !ScreenshotTaken && _runtime.Time.Time >= _options.ScreenshotAtSeconds - 1e-9)

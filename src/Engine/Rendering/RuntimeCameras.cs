@@ -7,8 +7,10 @@ public static class RuntimeCameras
     public static Camera? MainCamera(this Runtime runtime)
     {
         Camera? first = null;
-        foreach (var root in runtime.Roots)
+        var roots = runtime.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (!root.ActiveSelf || root.IsDestroyRequested) continue;
             var found = Find(root, ref first);
             if (found is not null) return found;
@@ -24,8 +26,10 @@ public static class RuntimeCameras
             if (obj.CompareTag("MainCamera")) return cam;
             first ??= cam;
         }
-        foreach (var child in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var child = children[i];
             if (!child.Owner.ActiveSelf) continue;
             var found = Find(child.Owner, ref first);
             if (found is not null) return found;
