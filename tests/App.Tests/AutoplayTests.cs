@@ -13,7 +13,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void One_autoplayed_level_runs_from_the_tap_to_the_result_with_cash_on_the_red_area()
     {
-        using var report = _game.RunHeadless("--autoplay", "--levels", "1", "--seed", "3");
+        using var report = _game.RunHeadless("--autoplay", "--levels", "1", "--seed", "3", "--frames", "30000");
         var level = Assert.Single(Levels(report));
         var states = level.GetProperty("states").EnumerateArray().Select(s => s.GetString()).ToList();
         Assert.Equal(["MAIN_MENU", "IS_STARTING", "IN_GAME", "IS_ENDING"], states.Take(4));
@@ -26,7 +26,7 @@ public class AutoplayTests : IDisposable
     [Fact]
     public void Three_levels_advance_the_level_on_wins_and_grow_the_money_by_the_won_cash()
     {
-        using var report = _game.RunHeadless("--autoplay", "--levels", "3", "--seed", "5");
+        using var report = _game.RunHeadless("--autoplay", "--levels", "3", "--seed", "5", "--frames", "90000");
         var levels = Levels(report);
         Assert.Equal(3, levels.Count);
         int level = 1, money = 0;

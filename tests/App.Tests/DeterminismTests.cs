@@ -18,7 +18,7 @@ public class DeterminismTests
     {
         using var first = new GameProcess();
         using var second = new GameProcess();
-        string[] args = ["--autoplay", "--levels", "20", "--seed", "11"];
+        string[] args = ["--autoplay", "--levels", "20", "--seed", "11", "--frames", "600000"];
         first.RunHeadless(args).Dispose();
         second.RunHeadless(args).Dispose();
 
