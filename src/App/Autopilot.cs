@@ -22,6 +22,7 @@ public sealed class Autopilot
     private string _scene = "";
     private double _sceneStart;
     private bool _tapDown;
+    private Vector2 _tapAt;
     private bool _holding;
     private Vector3? _target;
     private ItemController? _targetItem;
@@ -55,7 +56,8 @@ public sealed class Autopilot
         }
         if (_tapDown)
         {
-            runtime.Input.ReleasePointer(runtime.Input.PointerPosition);
+            // Lift the finger where it went down: in a window the real mouse has moved the pointer meanwhile.
+            runtime.Input.ReleasePointer(_tapAt);
             _tapDown = false;
             return;
         }
@@ -81,13 +83,14 @@ public sealed class Autopilot
     {
         Release(runtime);
         runtime.Input.PressPointer(at);
+        _tapAt = at;
         _tapDown = true;
     }
 
     private void Release(Runtime runtime)
     {
         if (!_holding) return;
-        runtime.Input.ReleasePointer(runtime.Input.PointerPosition);
+        runtime.Input.ReleasePointer(StickBase);
         _holding = false;
     }
 

@@ -19,8 +19,16 @@ public sealed class TestLevel : IDisposable
         DataState.CurrentLevel = 1;
         Vibrator.Current = new Vibrator();
         if (File.Exists(AnalyticsLog.FilePath)) File.Delete(AnalyticsLog.FilePath);
+        // The scene singletons are static: a level built here must not find the last test's.
+        WinMenuManager.Instance = null;
+        LoseMenuManager.Instance = null;
+        DiamondsReward.Instance = null;
         Runtime = new Runtime(new RuntimeOptions { Seed = seed });
         Host = new HeadlessHost(Runtime);
+        // The result screens leave through the loader; its object stays off so it loads nothing itself.
+        var loader = Runtime.CreateObject("Loader");
+        loader.SetActive(false);
+        loader.AddBehaviour<LoadingManager>();
 
         var floor = Runtime.CreateObject("Floor");
         floor.Transform.Position = new Vector3(0, -0.5f, 0);

@@ -18,11 +18,7 @@ public class DropAndCashTests : IDisposable
     private List<ItemController> Load(params float[] values)
     {
         var items = values.Select((v, i) => _level.MakeItem($"i{i}", 1, v, new Vector3(-20, 0.5f, i * 3))).ToList();
-        foreach (var item in items)
-        {
-            item.isPickup = true;
-            _level.Thief.ItemStolen(item);
-        }
+        foreach (var item in items) item.Steal(_level.Thief);
         return items;
     }
 
@@ -124,16 +120,14 @@ public class DropAndCashTests : IDisposable
         Load(20f, 20f, 20f);
         _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
         _level.RunFor(0.1);
-        var extra = _level.MakeItem("extra", 1, 5, new Vector3(-40, 0.5f, 0));
-        extra.isPickup = true;
-        _level.Thief.ItemStolen(extra);
+        _level.MakeItem("extra", 1, 5, new Vector3(-40, 0.5f, 0)).Steal(_level.Thief);
         _level.RunFor(1.5);
         Assert.Equal(4, _level.Thief.itemsStolen.Count); // no final emptying
         Assert.Equal(20, _cash.GetCashValue()); // one item left before the change was seen
 
         var bot = _level.MakeThief("Bot", ColorType.BLUE, isBot: true, new Vector3(30, 0, 30));
-        bot.ItemStolen(_level.MakeItem("b1", 1, 10, new Vector3(-50, 0.5f, 0)));
-        bot.ItemStolen(_level.MakeItem("b2", 1, 10, new Vector3(-55, 0.5f, 0)));
+        _level.MakeItem("b1", 1, 10, new Vector3(-50, 0.5f, 0)).Steal(bot);
+        _level.MakeItem("b2", 1, 10, new Vector3(-55, 0.5f, 0)).Steal(bot);
         _drop.StartRoutine(_drop.DropAllItems(bot));
         _level.Runtime.Destroy(bot.Owner);
         _level.RunFor(1);

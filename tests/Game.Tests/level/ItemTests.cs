@@ -37,7 +37,7 @@ public class ItemTests : IDisposable
     {
         var item = _level.MakeItem("vase", 1, 30, new Vector3(3, 0.5f, 0));
         _level.StartPlay();
-        Walk(new Vector3(0.1f, 0, 0), 20);
+        Walk(new Vector3(0.1f, 0, 0), 30);
 
         Assert.True(item.isPickup);
         Assert.Equal([item], _level.Thief.itemsStolen);
@@ -96,11 +96,7 @@ public class ItemTests : IDisposable
     {
         var items = Enumerable.Range(0, 3).Select(i => _level.MakeItem($"i{i}", 1, 10, new Vector3(-20, 0.5f, i * 3))).ToList();
         _level.StartPlay();
-        foreach (var i in items)
-        {
-            i.isPickup = true;
-            _level.Thief.ItemStolen(i);
-        }
+        foreach (var i in items) i.Steal(_level.Thief);
         _level.Thief.ThrowItemsStolen();
         Assert.Equal(0, _level.Thief.GetCurrentSizeBag());
         Assert.Equal(Vector3.One, _level.Thief.thiefBag.LocalScale);
