@@ -275,21 +275,13 @@ public sealed class LocalNotifications
 
     private void Save()
     {
-        var temporary = $"{FilePath}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                JsonSerializer.Serialize(stream, _file, JsonOptions);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            DataFile.WriteAtomically(FilePath, stream => JsonSerializer.Serialize(stream, _file, JsonOptions));
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             if (!_saveFailureReported)
             {
                 Report($"housebreakers: could not save notifications to '{FilePath}' ({e.Message}); they stay in memory and the next change tries again");
@@ -300,12 +292,9 @@ public sealed class LocalNotifications
 
     private void SetFileAside(string problem)
     {
-        var stamp = UtcClock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            var aside = DataFile.SetAside(FilePath, UtcClock());
             Report($"housebreakers: notifications file '{FilePath}' {problem}; kept it as '{aside}' and started with no notifications");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -315,16 +304,4 @@ public sealed class LocalNotifications
     }
 
     private void Report(string message) => (_errors ?? Console.Error).WriteLine(message.ReplaceLineEndings(" "));
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next save overwrites it.
-        }
-    }
 }

@@ -152,21 +152,13 @@ public sealed class PreferenceStore
     public void Save()
     {
         EnsureLoaded();
-        var temporary = $"{FilePath}.{Environment.ProcessId}.tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                WriteEntries(stream);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(temporary, FilePath, overwrite: true);
+            DataFile.WriteAtomically(FilePath, stream => WriteEntries(stream));
             _saveFailureReported = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            TryDelete(temporary);
             if (!_saveFailureReported)
             {
                 Report($"housebreakers: could not save preferences to '{FilePath}' ({e.Message}); the entries stay in memory and the next change tries again");
@@ -327,12 +319,9 @@ public sealed class PreferenceStore
 
     private void SetFileAside(string problem)
     {
-        var stamp = UtcClock().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
-        var aside = $"{FilePath}.corrupt-{stamp}";
-        for (var n = 2; File.Exists(aside) || Directory.Exists(aside); n++) aside = $"{FilePath}.corrupt-{stamp}-{n}";
         try
         {
-            File.Move(FilePath, aside);
+            var aside = DataFile.SetAside(FilePath, UtcClock());
             Report($"housebreakers: preferences file '{FilePath}' {problem}; kept it as '{aside}' and started from defaults");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -342,16 +331,4 @@ public sealed class PreferenceStore
     }
 
     private void Report(string message) => (_errors ?? Console.Error).WriteLine(message.ReplaceLineEndings(" "));
-
-    private static void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // Left behind; the next save overwrites it.
-        }
-    }
 }
