@@ -22,36 +22,11 @@ public static class BehaviourTypes
 
     private static void ScanNewAssemblies()
     {
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+        foreach (var t in LoadedTypes.NotYetScanned(Scanned))
         {
-            if (!Scanned.Add(asm) || asm.IsDynamic) continue;
-            if (asm != typeof(Behaviour).Assembly && !References(asm)) continue;
-            Type?[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types;
-            }
-            foreach (var t in types)
-            {
-                if (t is null || t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t)) continue;
-                if (t.GetConstructor(Type.EmptyTypes) is null) continue;
-                ByName.TryAdd(t.FullName ?? t.Name, t);
-                ByName.TryAdd(t.Name, t);
-            }
+            if (t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
+            ByName.TryAdd(t.FullName ?? t.Name, t);
+            ByName.TryAdd(t.Name, t);
         }
-    }
-
-    private static bool References(Assembly asm)
-    {
-        var engine = typeof(Behaviour).Assembly.GetName().Name;
-        foreach (var r in asm.GetReferencedAssemblies())
-        {
-            if (r.Name == engine) return true;
-        }
-        return false;
     }
 }

@@ -12,24 +12,11 @@ public static class SceneExpanders
     {
         lock (ByKey)
         {
-            foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
+            foreach (var t in LoadedTypes.NotYetScanned(Scanned))
             {
-                if (asm.IsDynamic || !Scanned.Add(asm)) continue;
-                Type?[] types;
-                try
-                {
-                    types = asm.GetTypes();
-                }
-                catch (ReflectionTypeLoadException e)
-                {
-                    types = e.Types;
-                }
-                foreach (var t in types)
-                {
-                    if (t is null || t.IsAbstract || !typeof(ISceneExpander).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
-                    var expander = (ISceneExpander)Activator.CreateInstance(t)!;
-                    ByKey.TryAdd(expander.Key, expander);
-                }
+                if (t.IsAbstract || !typeof(ISceneExpander).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
+                var expander = (ISceneExpander)Activator.CreateInstance(t)!;
+                ByKey.TryAdd(expander.Key, expander);
             }
             return ByKey.TryGetValue(key, out var found) ? found : null;
         }
