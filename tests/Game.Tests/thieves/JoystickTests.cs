@@ -30,6 +30,30 @@ public class JoystickTests : IDisposable
 
     public void Dispose() => _level.Dispose();
 
+    [Fact]
+    public void Keys_steer_through_the_joystick_s_ramp_and_letting_go_stops_at_once()
+    {
+        _joystick.Owner.AddBehaviour<KeysAndPadSteering>();
+        _level.StartPlay();
+        _level.Host.BeforeFrame = r => r.Input.SetKey(Key.D, true);
+        _level.Frames(12);
+        Assert.Equal(0.5f, _joystick.Velocity, 1);
+        _level.Frames(30);
+        Assert.Equal(1f, _joystick.Velocity);
+        Assert.True(_level.Thief.Transform.Position.X > 2f);
+
+        _level.Host.BeforeFrame = r => r.Input.SetKey(Key.D, false);
+        _level.Frames(1);
+        var stopped = _level.Thief.Transform.Position;
+        _level.Frames(10);
+        Assert.Equal(stopped, _level.Thief.Transform.Position);
+        Assert.Equal(0f, _joystick.Velocity);
+
+        _level.Host.BeforeFrame = r => r.Input.Stick = new Vector2(0f, 1f);
+        _level.Frames(40);
+        Assert.True(_level.Thief.Transform.Position.Z > 1f, "the stick's up is world +z");
+    }
+
     private Animator Animator => _level.Thief.GetBehaviour<Animator>()!;
 
     private static PointerEvent At(float x, float y) => new(new Vector2(x, y), default, default);
