@@ -47,6 +47,8 @@ public class AutoplayTests : IDisposable
         Assert.Equal(3, events.Count(e => e.GetProperty("event").GetString() == "game_started"));
         Assert.Equal(3, events.Count(e => e.GetProperty("event").GetString() == "game_finished"));
         using var notifications = JsonDocument.Parse(File.ReadAllText(Path.Combine(_game.DataDir, "notifications.json")));
-        Assert.Contains("They are sleeping!", notifications.RootElement.GetRawText());
+        var reminders = notifications.RootElement.GetProperty("notifications").EnumerateArray().ToList();
+        Assert.Equal(5, reminders.Count); // each level start moves the five reminders on
+        Assert.All(reminders, r => Assert.Contains("They are sleeping!", r.GetRawText()));
     }
 }

@@ -18,6 +18,10 @@ public sealed class NavAgent : Behaviour
     private bool _hasPath;
     private Vector3 _velocity;
     private CharacterController? _mover;
+    private float _blockedFor;
+
+    /// <summary>How long the agent may make almost no headway before it plans its way again from where it stands.</summary>
+    public const float ReplanAfterBlocked = 0.25f;
 
     /// <summary>Top speed in units per second.</summary>
     public float speed = 3.5f;
@@ -53,6 +57,7 @@ public sealed class NavAgent : Behaviour
     public void SetDestination(Vector3 target)
     {
         destination = target;
+        _blockedFor = 0f;
         var status = Runtime.Navigation.FindPath(Transform.Position, target, _path);
         _hasPath = status != NavPathStatus.Invalid;
         _nextCorner = _path.Corners.Count > 1 ? 1 : 0;
@@ -101,10 +106,29 @@ public sealed class NavAgent : Behaviour
             step = toCorner;
             if (_nextCorner < _path.Corners.Count - 1) _nextCorner++;
         }
+        var before = Transform.Position;
         MoveBy(step);
+        TrackHeadway(Planar(Transform.Position - before).Length(), Planar(step).Length(), dt);
         Turn(dt);
         UpdateRemaining();
         if (remainingDistance <= ArriveEpsilon) Arrive();
+    }
+
+    /// <summary>
+    /// A push from another thief can put the agent where the straight line to its next corner runs into a
+    /// wall; when the mover keeps it from most of its steps for a moment, the path is planned again from here.
+    /// </summary>
+    private void TrackHeadway(float moved, float wanted, float dt)
+    {
+        if (wanted < 1e-4f || moved >= wanted * 0.3f)
+        {
+            _blockedFor = 0f;
+            return;
+        }
+        _blockedFor += dt;
+        if (_blockedFor < ReplanAfterBlocked) return;
+        _blockedFor = 0f;
+        SetDestination(destination);
     }
 
     private void Arrive()
