@@ -27,7 +27,8 @@ public class WindowTests : IDisposable
     public void The_first_house_is_drawn_lit_with_its_interface()
     {
         if (!HasDisplay) return; // the window tests run under xvfb-run
-        var image = Screenshot(1.5f);
+        // Early in play, with an empty bag: every item's label is green.
+        var image = Screenshot(13f, "--autoplay");
         try
         {
             Assert.Equal((540, 960), (image.Width, image.Height));
@@ -45,6 +46,20 @@ public class WindowTests : IDisposable
             }
             Assert.True(colours.Count > 40, $"a real picture has many colours, got {colours.Count}");
             Assert.InRange(brightness / samples / 3, 40, 245);
+
+            // The item labels' green faces and the red thief must be among the house's colours.
+            int green = 0, red = 0;
+            for (int y = 0; y < image.Height; y += 2)
+            {
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var c = Raylib.GetImageColor(image, x, y);
+                    if (c.G > 120 && c.R < 110 && c.B < 110 && c.G > c.R + 60) green++;
+                    if (c.R > 130 && c.G < 70 && c.B < 70) red++;
+                }
+            }
+            Assert.True(green > 100, $"item labels are drawn: {green} green samples");
+            Assert.True(red > 30, $"the red thief is drawn: {red} red samples");
         }
         finally
         {
