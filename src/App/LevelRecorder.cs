@@ -10,6 +10,7 @@ namespace App;
 public sealed class LevelRecorder
 {
     private readonly List<CashAreaController> _areas = new();
+    private readonly List<string> _areaColours = new();
     private LevelRecord? _current;
     private GameState _lastState;
     private double _startSeconds;
@@ -38,6 +39,7 @@ public sealed class LevelRecorder
         if (!_areasFound)
         {
             _runtime.FindAll(_areas);
+            foreach (var area in _areas) _areaColours.Add(area.colorType.ToString());
             _areasFound = true;
         }
         var state = DataState.GameState;
@@ -46,11 +48,12 @@ public sealed class LevelRecorder
             _lastState = state;
             _current.States.Add(state.ToString());
             if (state is GameState.END_GAME_WIN or GameState.END_GAME_LOOSE) DecidedLevels++;
+            _current.Result = ResultOf(_current.States);
         }
         _current.GameSeconds = Math.Round(_runtime.Time.Time - _startSeconds, 3);
         _current.Frames = _runtime.Time.FrameCount - _startFrame;
-        foreach (var area in _areas) _current.Cash[area.colorType.ToString()] = area.GetCashValue();
-        _current.Result = ResultOf(_current.States);
+        // Names are taken once per level, so the frame's bookkeeping makes no strings.
+        for (int i = 0; i < _areas.Count; i++) _current.Cash[_areaColours[i]] = _areas[i].GetCashValue();
     }
 
     private void OnSceneLoaded(string scene)
@@ -58,6 +61,7 @@ public sealed class LevelRecorder
         if (_current is not null) Close(_current);
         _current = null;
         _areas.Clear();
+        _areaColours.Clear();
         _areasFound = false;
         if (!scene.StartsWith("Level", StringComparison.Ordinal) || _runtime is null) return;
         _current = new LevelRecord

@@ -33,9 +33,6 @@ public sealed class SceneObject
     /// <summary>True after the object has been removed at the end of a frame.</summary>
     public bool IsDestroyed { get; internal set; }
 
-    /// <summary>Set by scene loading while the objects of a file are built, before any hook runs.</summary>
-    internal bool IsRoot { get; set; }
-
     public bool ActiveSelf => _activeSelf;
 
     public bool ActiveInHierarchy
