@@ -5,9 +5,10 @@ namespace App;
 
 /// <summary>
 /// Plays for the player through the same input a person gives: it taps to start and to leave the result
-/// screens, and in play it holds the pointer on the joystick and drags it toward its target. Targets follow
-/// the bots' rules at the strength <see cref="Power"/>: the sizes it prefers, when it heads home to unload,
-/// and how long it hesitates at each arrival.
+/// screens, and in play it holds the pointer on the joystick and drags it toward its target. Targets are
+/// chosen by the bots' own rules (<see cref="ItemChoice"/>) at the strength <see cref="Power"/>: the sizes
+/// it prefers, when it heads home to unload, the key when nothing fits; and it hesitates at each arrival as
+/// long as a bot of that strength.
 /// </summary>
 public sealed class Autopilot
 {
@@ -16,8 +17,7 @@ public sealed class Autopilot
 
     private readonly RandomSource _random;
     private readonly NavPath _path = new();
-    private readonly List<ItemController> _items = new();
-    private readonly List<ItemController> _candidates = new();
+    private readonly ItemChoice _choice = new();
     private readonly List<DropAreaController> _drops = new();
     private string _scene = "";
     private double _sceneStart;
@@ -26,6 +26,7 @@ public sealed class Autopilot
     private bool _holding;
     private Vector3? _target;
     private ItemController? _targetItem;
+    private ItemController? _lastPick;
     private bool _goingHome;
     private double _waitUntil;
     private double _nextPlan;
@@ -53,6 +54,7 @@ public sealed class Autopilot
             _tapDown = false;
             _target = null;
             _targetItem = null;
+            _lastPick = null;
         }
         if (_tapDown)
         {
@@ -169,49 +171,9 @@ public sealed class Autopilot
 
     private void Choose(Runtime runtime, PlayerController thief, double now)
     {
-        int load = thief.GetCurrentSizeBag();
-        int capacity = thief.sizeBag;
-        if (load >= capacity || (Power <= 25 && load >= 1))
-        {
-            SetTarget(DropArea(runtime, thief), null, home: true, now);
-            return;
-        }
-        _items.Clear();
-        runtime.FindAll(_items);
-        _candidates.Clear();
-        int fallen = PhysicsLayers.NameToLayer("ItemFallen");
-        foreach (var i in _items)
-        {
-            if (!i.isPickup && !i.cantReach && capacity >= load + i.size && i.Owner.Layer != fallen) _candidates.Add(i);
-        }
-        int size = Power <= 25 ? 1 : Power > 66 ? 3 : 2;
-        for (int tries = 0; tries < 3; tries++)
-        {
-            var pick = Pick(size);
-            if (pick is not null)
-            {
-                SetTarget(pick.Transform.Position, pick, home: false, now);
-                return;
-            }
-            size = AIController.GetNextPriority(size);
-        }
-        SetTarget(DropArea(runtime, thief), null, home: true, now);
-    }
-
-    private ItemController? Pick(int size)
-    {
-        int count = 0;
-        foreach (var c in _candidates)
-        {
-            if (c.size == size) count++;
-        }
-        if (count == 0) return null;
-        int chosen = _random.Range(0, count);
-        foreach (var c in _candidates)
-        {
-            if (c.size == size && chosen-- == 0) return c;
-        }
-        return null;
+        var destination = _choice.Choose(runtime, _random, Power, thief.GetCurrentSizeBag(), thief.sizeBag, DropArea(runtime, thief));
+        if (_choice.Item is { } picked) _lastPick = picked;
+        SetTarget(destination, _choice.Item, home: _choice.Kind == DestinationKind.DropArea, now);
     }
 
     private void SetTarget(Vector3 target, ItemController? item, bool home, double now)
@@ -231,14 +193,9 @@ public sealed class Autopilot
         _waitUntil = now + (1f - Power / 100f);
     }
 
-    private bool ShouldGoHome(PlayerController thief)
-    {
-        int load = thief.GetCurrentSizeBag();
-        int capacity = thief.sizeBag;
-        if (Power <= 25) return load >= 1;
-        if (Power <= 66) return load >= capacity;
-        return load + (_targetItem?.size ?? 0) >= capacity;
-    }
+    /// <summary>As a bot decides it, by the item it picked last even when it has given that one up.</summary>
+    private bool ShouldGoHome(PlayerController thief) =>
+        ItemChoice.ShouldGoHome(Power, thief.GetCurrentSizeBag(), thief.sizeBag, _lastPick?.size ?? 0);
 
     private Vector3 DropArea(Runtime runtime, PlayerController thief)
     {

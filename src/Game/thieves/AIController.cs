@@ -5,7 +5,7 @@ using Engine;
 /// <summary>
 /// A bot's brain: picks an item by its strength, walks there with its navigation agent, and heads to its
 /// own drop area when its bag is full enough. Strength (1 to 100) sets the hesitation, the sizes it
-/// prefers and when it unloads.
+/// prefers and when it unloads; the rules themselves are <see cref="ItemChoice"/>'s.
 /// </summary>
 public class AIController : Behaviour
 {
@@ -16,10 +16,10 @@ public class AIController : Behaviour
     private float _velocity;
     [NotSceneField] public bool isGoToDestinationRunning;
     private ItemController? _currentItemSearch;
-    private readonly List<ItemController> _items = new();
-    private readonly List<ItemController> _candidates = new();
-    private readonly List<ItemController> _priority = new();
+    private readonly ItemChoice _choice = new();
     private readonly List<DropAreaController> _dropAreas = new();
+    private Vector3 _pendingDestination;
+    private Action? _setPendingDestination;
 
     public ItemController? CurrentItemSearch => _currentItemSearch;
     public NavAgent? Agent => _navMeshAgent;
@@ -45,7 +45,8 @@ public class AIController : Behaviour
             return;
         }
         var agent = _navMeshAgent;
-        if (agent is not null && !float.IsPositiveInfinity(agent.remainingDistance) && agent.IsPathComplete && agent.remainingDistance == 0f)
+        // While a delayed change is pending a new pick would be thrown away: choose only when one can start.
+        if (!isGoToDestinationRunning && agent is not null && !float.IsPositiveInfinity(agent.remainingDistance) && agent.IsPathComplete && agent.remainingDistance == 0f)
         {
             GoToDestination(GetDestinationItemStolen(), true);
         }
@@ -63,51 +64,16 @@ public class AIController : Behaviour
 
     public Vector3 GetDestinationItemStolen()
     {
-        int load = _playerController.GetCurrentSizeBag();
-        int capacity = _playerController.sizeBag;
-        if (load >= capacity || (power <= 25 && load >= 1)) return GetDropAreaPosition();
-        _items.Clear();
-        Runtime.FindAll(_items);
-        _candidates.Clear();
-        foreach (var item in _items)
-        {
-            if (!item.isPickup && capacity >= load + item.size && !item.cantReach) _candidates.Add(item);
-        }
-        if (_candidates.Count == 0)
-        {
-            var key = Runtime.FindFirst<KeyController>();
-            return key is not null ? key.Transform.Position : GetDropAreaPosition();
-        }
-        int first = power <= 25 ? 1 : power > 66 ? 3 : 2;
-        var preferred = GetPriorityItems(_candidates, first, 0);
-        if (preferred is null || preferred.Count == 0) return GetDropAreaPosition();
-        _currentItemSearch = preferred[Runtime.Random.Range(0, preferred.Count)];
-        return _currentItemSearch.Transform.Position;
+        var destination = _choice.Choose(Runtime, Runtime.Random, power, _playerController.GetCurrentSizeBag(), _playerController.sizeBag, GetDropAreaPosition());
+        if (_choice.Item is { } picked) _currentItemSearch = picked;
+        return destination;
     }
 
     /// <summary>The items of the first preferred size present, trying at most four sizes of the cycle.</summary>
-    public List<ItemController>? GetPriorityItems(List<ItemController> items, int priority, int count)
-    {
-        while (true)
-        {
-            _priority.Clear();
-            foreach (var item in items)
-            {
-                if (item.size == priority) _priority.Add(item);
-            }
-            if (_priority.Count > 0) return _priority;
-            if (count > 2) return null;
-            count++;
-            priority = GetNextPriority(priority);
-        }
-    }
+    public List<ItemController>? GetPriorityItems(List<ItemController> items, int priority, int count) =>
+        _choice.GetPriorityItems(items, priority, count);
 
-    public static int GetNextPriority(int priority) => priority switch
-    {
-        1 => 2,
-        2 => 3,
-        _ => 1,
-    };
+    public static int GetNextPriority(int priority) => ItemChoice.GetNextPriority(priority);
 
     public Vector3 GetDropAreaPosition() => _dropAreaController?.Transform.Position ?? Transform.Position;
 
@@ -120,11 +86,15 @@ public class AIController : Behaviour
         }
         if (isGoToDestinationRunning) return;
         isGoToDestinationRunning = true;
-        StartRoutine(DelayTask(1f - power / 100f, () =>
-        {
-            _navMeshAgent?.SetDestination(destination);
-            isGoToDestinationRunning = false;
-        }));
+        // The destination waits in a field, so that no closure is made per call.
+        _pendingDestination = destination;
+        StartRoutine(DelayTask(1f - power / 100f, _setPendingDestination ??= SetPendingDestination));
+    }
+
+    private void SetPendingDestination()
+    {
+        _navMeshAgent?.SetDestination(_pendingDestination);
+        isGoToDestinationRunning = false;
     }
 
     public void StopMoving()
@@ -138,15 +108,8 @@ public class AIController : Behaviour
         if (ShouldGoHome()) GoToDestination(GetDropAreaPosition(), true);
     }
 
-    private bool ShouldGoHome()
-    {
-        int load = _playerController.GetCurrentSizeBag();
-        int capacity = _playerController.sizeBag;
-        if (power <= 25) return load >= 1;
-        if (power <= 66) return load >= capacity;
-        if (power <= 100) return load + (_currentItemSearch?.size ?? 0) >= capacity;
-        return false;
-    }
+    private bool ShouldGoHome() =>
+        ItemChoice.ShouldGoHome(power, _playerController.GetCurrentSizeBag(), _playerController.sizeBag, _currentItemSearch?.size ?? 0);
 
     public IEnumerator DelayTask(float duration, Action action)
     {

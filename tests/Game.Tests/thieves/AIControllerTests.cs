@@ -121,25 +121,23 @@ public class AIControllerTests : IDisposable
     }
 
     [Fact]
-    public void A_pending_delayed_change_keeps_the_first_pick()
+    public void A_pending_delayed_change_keeps_the_first_pick_and_picks_nothing_else_meanwhile()
     {
         _brain.power = 1; // a wait of 0.99 s at each arrival
-        var items = Enumerable.Range(0, 6).Select(i => Item(2, 2 + i, 6)).ToList();
+        for (int i = 0; i < 6; i++) Item(2, 2 + i, 6);
         _level.StartPlay();
         _brain.Agent!.SetDestination(_bot.Transform.Position);
         _level.Frames(1); // arrived: the delayed change starts with a first pick
         var first = _brain.CurrentItemSearch!;
         Assert.True(_brain.isGoToDestinationRunning);
-        var picked = new HashSet<ItemController>();
         for (int i = 0; i < 50; i++)
         {
             _level.Frames(1);
-            picked.Add(_brain.CurrentItemSearch!);
+            // A pick made while waiting would be thrown away, yet would still decide when the bot unloads.
+            Assert.Same(first, _brain.CurrentItemSearch);
         }
-        Assert.True(picked.Count > 1, "every frame of the wait picks again");
         _level.RunFor(0.3);
         Near(first.Transform.Position, _brain.Agent.destination);
-        Assert.True(items.Count > 0);
     }
 
     [Fact]

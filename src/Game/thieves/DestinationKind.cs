@@ -1,0 +1,7 @@
+/// <summary>What a thief's chosen destination is.</summary>
+public enum DestinationKind
+{
+    DropArea,
+    Item,
+    Key,
+}
