@@ -61,6 +61,7 @@ public static class CommandLine
 
     private static string? Validate(GameOptions o)
     {
+        if (o.Level is < 1 or > Constants.MAX_LEVEL) return $"--level must be from 1 to {Constants.MAX_LEVEL}";
         if (o.Frames is < 0) return "--frames must be 0 or more";
         if (o.Levels is < 1) return "--levels must be 1 or more";
         if (o.AutoplayPower is < 1 or > 100) return "--autoplay-power must be from 1 to 100";

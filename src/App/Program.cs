@@ -31,7 +31,8 @@ public static class Program
     private static int Run(GameOptions options)
     {
         if (options.DataDir is not null) DataFolder.Use(options.DataDir);
-        var preferences = Preferences.Current;
+        var preferences = new PreferenceStore(Path.Combine(DataFolder.Path, PreferenceStore.FileName)) { IntRanges = Constants.STORED_RANGES };
+        Preferences.Use(preferences);
         if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
 
         var report = new RunReport();

@@ -16,12 +16,17 @@ public class CommandLineTests : IDisposable
     [InlineData("--autoplay-power", "101")]
     [InlineData("--at", "2")]
     [InlineData("--headless", "--screenshot", "x.png")]
-    public void A_bad_option_or_value_is_one_line_on_stderr_and_exit_code_2(params string[] args)
+    [InlineData("--headless", "--level", "0")]
+    [InlineData("--headless", "--level", "-5")]
+    [InlineData("--headless", "--level", "1000001")]
+    [InlineData("--headless", "--level", "2147483647")]
+    public void A_bad_option_or_value_is_one_line_on_stderr_and_exit_code_2_and_nothing_is_stored(params string[] args)
     {
-        var (code, _, err) = _game.Run(args);
+        var (code, _, err) = _game.Run([.. args, "--data-dir", _game.DataDir, "--frames", "5"]);
         Assert.Equal(2, code);
         Assert.Single(err.Trim().Split('\n'));
         Assert.StartsWith("housebreakers: ", err);
+        Assert.Empty(Directory.GetFileSystemEntries(_game.DataDir));
     }
 
     [Fact]

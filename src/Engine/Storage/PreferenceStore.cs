@@ -57,6 +57,12 @@ public sealed class PreferenceStore
     /// <summary>True when an entry was written or deleted since the file was read or last saved.</summary>
     public bool IsChanged { get; private set; }
 
+    /// <summary>
+    /// Integer entries that must stay within a range: a file holding one outside is corrupt, and
+    /// <see cref="SetInt"/> pulls a value outside into the range, so what is saved always reads back.
+    /// </summary>
+    public IReadOnlyDictionary<string, IntRange> IntRanges { get; init; } = new Dictionary<string, IntRange>();
+
     /// <summary>Names the kept-aside copies of a corrupt file; tests pin it.</summary>
     internal Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
 
@@ -81,6 +87,7 @@ public sealed class PreferenceStore
     public void SetInt(string key, int value)
     {
         EnsureLoaded(key);
+        if (IntRanges.TryGetValue(key, out var range)) value = range.Clamp(value);
         if (_ints.TryGetValue(key, out var old) && old == value) return;
         _floats.Remove(key);
         _strings.Remove(key);
@@ -241,6 +248,7 @@ public sealed class PreferenceStore
     {
         if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var number)) return false;
         if (_floats.ContainsKey(key) || _strings.ContainsKey(key)) return false;
+        if (IntRanges.TryGetValue(key, out var range) && !range.Contains(number)) return false;
         _ints[key] = number;
         return true;
     }

@@ -26,9 +26,14 @@ public class DataState
     /// <summary>The loop level, 1 to 10, of the stored level number: the ten houses repeat in a cycle.</summary>
     public static int GetCurrentLoopLevel() => LoopLevelOf(PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1));
 
-    /// <summary>The remainder of a truncating division by ten, with 0 meaning the tenth house.</summary>
+    /// <summary>
+    /// The remainder of a truncating division by ten, with 0 meaning the tenth house. A negative level
+    /// (only a hand-edited or broken save holds one) opens the first house, whose countdown it gets too,
+    /// rather than a house that does not exist.
+    /// </summary>
     public static int LoopLevelOf(int level)
     {
+        if (level < 0) return 1;
         int remainder = level % 10;
         return remainder == 0 ? 10 : remainder;
     }

@@ -8,7 +8,7 @@ public class LevelHandlers : Behaviour
     /// <summary>The level countdown in whole seconds for the stored level number.</summary>
     public static int GetTimerByLevel() => TimerOfLoopLevel(DataState.GetCurrentLoopLevel());
 
-    /// <summary>Only a negative stored level gives a loop level outside 1..10; it gets the first house's 40 seconds.</summary>
+    /// <summary>A loop level outside 1..10 gets the first house's 40 seconds.</summary>
     public static int TimerOfLoopLevel(int loopLevel) =>
         loopLevel is >= 1 and <= 10 ? SecondsByLoopLevel[loopLevel - 1] : SecondsByLoopLevel[0];
 }

@@ -31,7 +31,8 @@ public class CashAreaController : Behaviour
     public void IncreaseCash(int amount)
     {
         if (!DataState.IsPlaying()) return;
-        _cash += amount;
+        // Saturates: a house with absurd item values tops out rather than wrapping to negative cash.
+        _cash = int.CreateSaturating((long)_cash + amount);
         DisplayCash(_cash);
         SetCashText(_cash);
     }

@@ -32,7 +32,7 @@ public class WinMenuManager : Behaviour
         DataState.GameState = GameState.END_GAME_WIN;
         Instance!.RefreshDiamond(multiplicator);
         AnalyticsLog.GameFinished(true, 1, DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
-        DataState.CurrentLevel++;
+        if (DataState.CurrentLevel < Constants.MAX_LEVEL) DataState.CurrentLevel++;
         PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, DataState.CurrentLevel);
         StartRoutine(EnableTapToContinue());
     }
@@ -41,7 +41,7 @@ public class WinMenuManager : Behaviour
     public void RefreshDiamond(int value)
     {
         countGift.text = string.Format(CultureInfo.InvariantCulture, "{0}", PreferenceService.Get(Constants.MONEY_AMOUNT_KEY, 0));
-        int sum = PreferenceService.Get(Constants.MONEY_AMOUNT_KEY, 0) + value;
+        int sum = int.CreateSaturating((long)PreferenceService.Get(Constants.MONEY_AMOUNT_KEY, 0) + value);
         PreferenceService.Set(Constants.MONEY_AMOUNT_KEY, sum);
         StartRoutine(RunGiftRewardAnimation(sum));
     }

@@ -309,4 +309,46 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.True(Directory.Exists(PrefsPath));
         Assert.Equal([PreferenceStore.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
     }
+
+    private static readonly Dictionary<string, IntRange> ProgressRanges = new() { ["level"] = new(1, 1_000_000), ["money"] = new(0, int.MaxValue) };
+
+    private PreferenceStore OpenRangedStore() => new(PrefsPath, _errors) { UtcClock = () => PinnedUtc, IntRanges = ProgressRanges };
+
+    [Theory]
+    [InlineData("level", 0, false)]
+    [InlineData("level", -2147483648, false)]
+    [InlineData("level", 1000001, false)]
+    [InlineData("money", -1, false)]
+    [InlineData("level", 1, true)]
+    [InlineData("level", 1000000, true)]
+    [InlineData("money", 2147483647, true)]
+    [InlineData("other", -5, true)]
+    public void An_integer_outside_its_range_makes_the_file_corrupt(string key, int stored, bool kept)
+    {
+        File.WriteAllText(PrefsPath, "{\"version\":1,\"ints\":{\"" + key + "\":" + stored + ",\"sound\":1}}");
+
+        var store = OpenRangedStore();
+        Assert.Equal(kept ? stored : 77, store.GetInt(key, 77));
+        Assert.Equal(kept ? 1 : 0, store.GetInt("sound", 0));
+        Assert.Equal(!kept, File.Exists(Path.Combine(_folder, AsideName)));
+        if (!kept) Assert.Contains("was corrupt", Assert.Single(ErrorLines));
+        else Assert.Empty(ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("level", 0, 1)]
+    [InlineData("level", int.MinValue, 1)]
+    [InlineData("level", int.MaxValue, 1000000)]
+    [InlineData("money", -20, 0)]
+    [InlineData("unranged", int.MinValue, int.MinValue)]
+    public void A_write_outside_the_range_is_pulled_into_it_so_the_saved_file_always_reads_back(string key, int written, int read)
+    {
+        var store = OpenRangedStore();
+        store.SetInt(key, written);
+        Assert.Equal(read, store.GetInt(key, 12345));
+        store.Save();
+
+        Assert.Equal(read, OpenRangedStore().GetInt(key, 12345));
+        Assert.Empty(ErrorLines);
+    }
 }

@@ -29,7 +29,9 @@ public class LevelProgressionTests : IDisposable
     [InlineData(11, 1, 40)]
     [InlineData(20, 10, 85)]
     [InlineData(21, 1, 40)]
-    [InlineData(-3, -3, 40)] // a negative level has no house of its own: the first house's countdown
+    [InlineData(0, 10, 85)]
+    [InlineData(-3, 1, 40)] // a negative level (a broken save) has no house of its own: the first house
+    [InlineData(int.MinValue, 1, 40)]
     public void The_stored_level_maps_onto_a_loop_level_and_a_countdown(int? stored, int loopLevel, int seconds)
     {
         if (stored is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
@@ -64,6 +66,8 @@ public class LevelProgressionTests : IDisposable
     [InlineData(10, "Level10")]
     [InlineData(11, "Level1")]
     [InlineData(20, "Level10")]
+    [InlineData(-8, "Level1")]
+    [InlineData(int.MinValue, "Level1")]
     public void The_loading_scene_opens_the_house_of_the_stored_level(int stored, string scene)
     {
         PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, stored);

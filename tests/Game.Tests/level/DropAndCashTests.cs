@@ -52,6 +52,17 @@ public class DropAndCashTests : IDisposable
         Assert.Equal(3, Piles);
     }
 
+    [Fact]
+    public void Cash_from_items_of_absurd_value_tops_out_instead_of_wrapping_negative()
+    {
+        _level.StartPlay();
+        Load(int.MaxValue, int.MaxValue, 1e30f);
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        _level.RunFor(2);
+        Assert.Empty(_level.Thief.itemsStolen);
+        Assert.Equal(int.MaxValue, _cash.GetCashValue());
+    }
+
     [Theory]
     [InlineData(14, 0)]
     [InlineData(15, 1)]

@@ -70,6 +70,21 @@ public class ResultScreenTests : IDisposable
         Assert.Equal(0, FlyingDiamonds);
     }
 
+    [Theory]
+    [InlineData(Constants.MAX_LEVEL, int.MaxValue - 10, 120, Constants.MAX_LEVEL, int.MaxValue)]
+    [InlineData(Constants.MAX_LEVEL - 1, 5, int.MaxValue, Constants.MAX_LEVEL, int.MaxValue)]
+    [InlineData(999, int.MaxValue, 0, 1000, int.MaxValue)]
+    public void A_win_at_the_top_keeps_level_and_money_at_their_highest_instead_of_wrapping(int level, int money, int cash, int levelAfter, int moneyAfter)
+    {
+        PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
+        PreferenceService.Set(Constants.MONEY_AMOUNT_KEY, money);
+        _level.StartPlay();
+        DataState.CurrentLevel = level;
+        _win.Win(cash);
+        Assert.Equal(levelAfter, StoredLevel);
+        Assert.Equal(moneyAfter, Money);
+    }
+
     [Fact]
     public void A_second_win_does_nothing_and_win_zero_still_advances_the_level()
     {
