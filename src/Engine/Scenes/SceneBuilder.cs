@@ -44,34 +44,62 @@ internal static class SceneBuilder
             {
                 obj = runtime.CreateObject(def.Name, under);
             }
-            if (def.Tag is not null) obj.Tag = def.Tag;
-            if (def.Layer is { } layer) obj.Layer = layer;
-            if (def.Position is { } p) obj.Transform.LocalPosition = p;
-            if (def.Euler is { } e) obj.Transform.LocalEulerAngles = e;
-            if (def.Scale is { } s) obj.Transform.LocalScale = s;
-            if (!def.Active) obj.SetActive(false);
-            foreach (var bdef in def.Behaviours)
+            Dress(obj, def.Tag, def.Layer, def.Position, def.Euler, def.Scale, def.Active ? null : false);
+            AttachOrMerge(runtime, obj, def.Behaviours, merge: def.Prefab is not null, context, created, pending);
+            foreach (var o in def.Overrides)
             {
-                Behaviour? target = null;
-                if (def.Prefab is not null)
-                {
-                    foreach (var existing in obj.Behaviours)
-                    {
-                        if (existing.GetType() == bdef.Type) { target = existing; break; }
-                    }
-                }
-                if (target is null)
-                {
-                    target = runtime.Attach(obj, Behaviour.Create(bdef.Type), create: false);
-                    created.Add(target);
-                }
-                pending.Add((target, bdef, context));
+                // The parser has checked the path against the prefab; the objects are built by now.
+                var target = obj.Find(o.Path) ?? throw new SceneFileException(definition.File, def.Id, "overrides", $"no child '{o.Path}'");
+                Dress(target, o.Tag, o.Layer, o.Position, o.Euler, o.Scale, o.Active);
+                AttachOrMerge(runtime, target, o.Behaviours, merge: true, context, created, pending);
             }
             context.Add(def.Id, obj);
             objects[i] = obj;
             first ??= obj;
         }
         return first ?? runtime.CreateObject(definition.File, parent);
+    }
+
+    private static void Dress(SceneObject obj, string? tag, int? layer, System.Numerics.Vector3? position, System.Numerics.Vector3? euler, System.Numerics.Vector3? scale, bool? active)
+    {
+        if (tag is not null) obj.Tag = tag;
+        if (layer is { } l) obj.Layer = l;
+        if (position is { } p) obj.Transform.LocalPosition = p;
+        if (euler is { } e) obj.Transform.LocalEulerAngles = e;
+        if (scale is { } s) obj.Transform.LocalScale = s;
+        if (active is { } a) obj.SetActive(a);
+    }
+
+    /// <summary>
+    /// Gives <paramref name="obj"/> the behaviours of a definition. On an object a prefab made, fields go onto the
+    /// behaviour of the same type that is already there; a type it does not have is attached.
+    /// </summary>
+    private static void AttachOrMerge(
+        Runtime runtime,
+        SceneObject obj,
+        IReadOnlyList<BehaviourDefinition> behaviours,
+        bool merge,
+        SceneBuildContext context,
+        List<Behaviour> created,
+        List<(Behaviour, BehaviourDefinition, SceneBuildContext)> pending)
+    {
+        foreach (var bdef in behaviours)
+        {
+            Behaviour? target = null;
+            if (merge)
+            {
+                foreach (var existing in obj.Behaviours)
+                {
+                    if (existing.GetType() == bdef.Type) { target = existing; break; }
+                }
+            }
+            if (target is null)
+            {
+                target = runtime.Attach(obj, Behaviour.Create(bdef.Type), create: false);
+                created.Add(target);
+            }
+            pending.Add((target, bdef, context));
+        }
     }
 
     private static void Assign(Behaviour behaviour, BehaviourDefinition def, SceneBuildContext context)

@@ -35,6 +35,26 @@ public sealed class ObjectDefinition
     public Vector3? Scale { get; init; }
     public SceneDefinition? Prefab { get; init; }
     public required IReadOnlyList<BehaviourDefinition> Behaviours { get; init; }
+
+    /// <summary>On a prefab instance: changes to objects inside the prefab, applied after the prefab's own.</summary>
+    public IReadOnlyList<PrefabOverride> Overrides { get; init; } = [];
+}
+
+/// <summary>
+/// A change to one object inside a prefab instance, found by its child path ("In Game/Bag Gauge", through
+/// nested prefabs too): pose, tag, layer, active state, and behaviour fields merged onto a behaviour of the
+/// same type (or a new behaviour where the object has none). Links in it name objects of the instancing file.
+/// </summary>
+public sealed class PrefabOverride
+{
+    public required string Path { get; init; }
+    public string? Tag { get; init; }
+    public int? Layer { get; init; }
+    public bool? Active { get; init; }
+    public Vector3? Position { get; init; }
+    public Vector3? Euler { get; init; }
+    public Vector3? Scale { get; init; }
+    public required IReadOnlyList<BehaviourDefinition> Behaviours { get; init; }
 }
 
 public sealed class BehaviourDefinition

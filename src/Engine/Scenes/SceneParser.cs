@@ -13,7 +13,8 @@ namespace Engine;
 /// "rotation": [x,y,z] (Euler degrees), "scale": [x,y,z] or s, "prefab": "Prefabs/X",
 /// "behaviours": [ { "type": "Name", "field": value, ... } ], "children": [ ... ] } ] }</c>.
 /// A field of an object or behaviour type takes the id of an object in the same file, or "id/Child/Path"
-/// into its children or prefab.
+/// into its children or prefab. A prefab instance may change objects inside the prefab with
+/// <c>"overrides": { "Child/Path": { "position", "rotation", "scale", "tag", "layer", "active", "behaviours" } }</c>.
 /// </remarks>
 public sealed class SceneParser
 {
@@ -25,7 +26,12 @@ public sealed class SceneParser
 
     private static readonly HashSet<string> ObjectKeys = new(StringComparer.Ordinal)
     {
-        "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "prefab", "behaviours", "children",
+        "id", "name", "tag", "layer", "active", "parent", "position", "rotation", "scale", "prefab", "behaviours", "children", "overrides",
+    };
+
+    private static readonly HashSet<string> OverrideKeys = new(StringComparer.Ordinal)
+    {
+        "tag", "layer", "active", "position", "rotation", "scale", "behaviours",
     };
 
     private readonly string _file;
@@ -153,26 +159,66 @@ public sealed class SceneParser
                 throw Fail(e.Id, "prefab", x.Message);
             }
         }
+        if (o.TryGetProperty("overrides", out var overrides)) e.Overrides = ParseOverrides(e, overrides);
+        return ParseBehaviourList(e, o, "");
+    }
+
+    private List<BehaviourDefinition> ParseBehaviourList(Entry e, JsonElement o, string prefix)
+    {
         var result = new List<BehaviourDefinition>();
         if (!o.TryGetProperty("behaviours", out var list)) return result;
-        if (list.ValueKind != JsonValueKind.Array) throw Fail(e.Id, "behaviours", "expected an array");
+        if (list.ValueKind != JsonValueKind.Array) throw Fail(e.Id, prefix + "behaviours", "expected an array");
         foreach (var b in list.EnumerateArray())
         {
             if (b.ValueKind != JsonValueKind.Object || !b.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                throw Fail(e.Id, "behaviours", "every behaviour needs a \"type\"");
+                throw Fail(e.Id, prefix + "behaviours", "every behaviour needs a \"type\"");
             }
             var type = BehaviourTypes.Find(typeName.GetString()!)
-                ?? throw Fail(e.Id, "type", $"unknown behaviour type '{typeName.GetString()}'");
+                ?? throw Fail(e.Id, prefix + "type", $"unknown behaviour type '{typeName.GetString()}'");
             var fields = new List<FieldAssignment>();
             foreach (var p in b.EnumerateObject())
             {
                 if (p.Name == "type") continue;
                 var field = SceneFields.Find(type, p.Name)
-                    ?? throw Fail(e.Id, p.Name, $"unknown field '{p.Name}' on '{type.Name}'");
-                fields.Add(new FieldAssignment(field, ParseValue(e, p.Name, p.Value, field.FieldType)));
+                    ?? throw Fail(e.Id, prefix + p.Name, $"unknown field '{p.Name}' on '{type.Name}'");
+                fields.Add(new FieldAssignment(field, ParseValue(e, prefix + p.Name, p.Value, field.FieldType)));
             }
             result.Add(new BehaviourDefinition { Type = type, Fields = fields });
+        }
+        return result;
+    }
+
+    private List<PrefabOverride> ParseOverrides(Entry e, JsonElement overrides)
+    {
+        if (e.Prefab is null) throw Fail(e.Id, "overrides", "only a prefab instance has overrides");
+        if (overrides.ValueKind != JsonValueKind.Object) throw Fail(e.Id, "overrides", "expected an object of child paths");
+        var result = new List<PrefabOverride>();
+        foreach (var p in overrides.EnumerateObject())
+        {
+            var prefix = $"overrides.{p.Name}.";
+            if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(e.Id, $"overrides.{p.Name}", "expected an object");
+            foreach (var key in p.Value.EnumerateObject())
+            {
+                if (!OverrideKeys.Contains(key.Name)) throw Fail(e.Id, prefix + key.Name, "unknown key in an override");
+            }
+            var node = PrefabLayers(e.Prefab, RootIndex(e.Prefab));
+            foreach (var name in p.Name.Split('/'))
+            {
+                node = ChildLayers(node, name) ?? throw Fail(e.Id, $"overrides.{p.Name}", $"the prefab has no child '{name}' on this path");
+            }
+            var o = p.Value;
+            result.Add(new PrefabOverride
+            {
+                Path = p.Name,
+                Tag = OptionalString(o, "tag", e.Id),
+                Layer = ParseLayer(o, e.Id, prefix),
+                Active = OptionalBool(o, "active", e.Id),
+                Position = OptionalVector(e, o, prefix, "position"),
+                Euler = OptionalVector(e, o, prefix, "rotation"),
+                Scale = ParseScale(e, o, prefix),
+                Behaviours = ParseBehaviourList(e, o, prefix),
+            });
         }
         return result;
     }
@@ -311,40 +357,62 @@ public sealed class SceneParser
     {
         var parts = path.Split('/');
         if (!_byId.TryGetValue(parts[0], out var entry)) throw Fail(owner.Id, field, $"link '{path}' names no object in this file");
-        // Walk the child names through the file's own objects and, where an object is a prefab, through the prefab.
-        IReadOnlyList<BehaviourDefinition> behaviours = AllBehaviours(entry);
-        Entry? fileNode = entry;
-        (SceneDefinition Def, int Index)? prefabNode = entry.Prefab is null ? null : (entry.Prefab, RootIndex(entry.Prefab));
+        // Walk the child names through the file's own objects and, where an object is a prefab instance,
+        // through the prefab (and the prefabs it instances in turn).
+        var node = FileLayers(entry);
         for (int i = 1; i < parts.Length; i++)
         {
-            var name = parts[i];
-            Entry? nextFile = fileNode is null ? null : _entries.FirstOrDefault(x => x.EffectiveParent == fileNode && x.Name == name);
-            (SceneDefinition, int)? nextPrefab = null;
-            if (nextFile is null && prefabNode is { } pn)
-            {
-                for (int k = 0; k < pn.Def.Objects.Count; k++)
-                {
-                    if (pn.Def.Objects[k].ParentIndex == pn.Index && pn.Def.Objects[k].Name == name) { nextPrefab = (pn.Def, k); break; }
-                }
-            }
-            if (nextFile is null && nextPrefab is null) throw Fail(owner.Id, field, $"link '{path}' names no child '{name}'");
-            fileNode = nextFile;
-            prefabNode = nextPrefab is { } np ? np : nextFile?.Prefab is { } nfp ? (nfp, RootIndex(nfp)) : null;
-            behaviours = nextFile is not null ? AllBehaviours(nextFile) : nextPrefab is { } q ? q.Item1.Objects[q.Item2].Behaviours : [];
+            node = ChildLayers(node, parts[i]) ?? throw Fail(owner.Id, field, $"link '{path}' names no child '{parts[i]}'");
         }
         if (target == typeof(SceneObject) || target == typeof(Transform)) return;
-        if (!behaviours.Any(b => target.IsAssignableFrom(b.Type)))
+        if (!node.Any(l => LayerBehaviours(l).Any(b => target.IsAssignableFrom(b.Type))))
         {
             throw Fail(owner.Id, field, $"link '{path}' names an object without a {target.Name}");
         }
     }
 
-    private static IReadOnlyList<BehaviourDefinition> AllBehaviours(Entry e)
+    /// <summary>One object seen through the files that make it: the entry of this file, or an object of a prefab.</summary>
+    private readonly record struct Layer(Entry? Entry, SceneDefinition? Prefab, int Index);
+
+    private static List<Layer> FileLayers(Entry e)
     {
-        if (e.Prefab is null) return e.Behaviours ?? [];
-        var root = e.Prefab.Objects[RootIndex(e.Prefab)].Behaviours;
-        return [.. root, .. e.Behaviours ?? []];
+        var layers = new List<Layer> { new(e, null, -1) };
+        if (e.Prefab is not null) layers.AddRange(PrefabLayers(e.Prefab, RootIndex(e.Prefab)));
+        return layers;
     }
+
+    private static List<Layer> PrefabLayers(SceneDefinition prefab, int index)
+    {
+        var layers = new List<Layer>();
+        for (var (def, i) = (prefab, index); ;)
+        {
+            layers.Add(new(null, def, i));
+            if (def.Objects[i].Prefab is not { } inner) return layers;
+            (def, i) = (inner, RootIndex(inner));
+        }
+    }
+
+    private List<Layer>? ChildLayers(List<Layer> node, string name)
+    {
+        foreach (var layer in node)
+        {
+            if (layer.Entry is null) continue;
+            var child = _entries.FirstOrDefault(x => x.EffectiveParent == layer.Entry && x.Name == name);
+            if (child is not null) return FileLayers(child);
+        }
+        foreach (var layer in node)
+        {
+            if (layer.Prefab is not { } def) continue;
+            for (int k = 0; k < def.Objects.Count; k++)
+            {
+                if (def.Objects[k].ParentIndex == layer.Index && def.Objects[k].Name == name) return PrefabLayers(def, k);
+            }
+        }
+        return null;
+    }
+
+    private static IReadOnlyList<BehaviourDefinition> LayerBehaviours(Layer l) =>
+        l.Entry is not null ? l.Entry.Behaviours ?? [] : l.Prefab!.Objects[l.Index].Behaviours;
 
     internal static int RootIndex(SceneDefinition prefab)
     {
@@ -378,36 +446,40 @@ public sealed class SceneParser
                 Id = e.Id,
                 Name = e.Name,
                 Tag = OptionalString(o, "tag", e.Id),
-                Layer = ParseLayer(e),
+                Layer = ParseLayer(o, e.Id, ""),
                 Active = OptionalBool(o, "active", e.Id) ?? true,
                 ParentIndex = e.EffectiveParent is null ? -1 : index[e.EffectiveParent],
-                Position = OptionalVector(e, "position"),
-                Euler = OptionalVector(e, "rotation"),
-                Scale = o.TryGetProperty("scale", out var s) && s.ValueKind == JsonValueKind.Number
-                    ? new Vector3(s.GetSingle())
-                    : OptionalVector(e, "scale"),
+                Position = OptionalVector(e, o, "", "position"),
+                Euler = OptionalVector(e, o, "", "rotation"),
+                Scale = ParseScale(e, o, ""),
                 Prefab = e.Prefab,
                 Behaviours = e.Behaviours ?? [],
+                Overrides = e.Overrides,
             });
         }
         return result;
     }
 
-    private int? ParseLayer(Entry e)
+    private int? ParseLayer(JsonElement o, string id, string prefix)
     {
-        if (!e.Json.TryGetProperty("layer", out var v)) return null;
+        if (!o.TryGetProperty("layer", out var v)) return null;
         if (v.ValueKind == JsonValueKind.String)
         {
             int layer = PhysicsLayers.NameToLayer(v.GetString()!);
-            if (layer < 0) throw Fail(e.Id, "layer", $"unknown physics layer '{v.GetString()}'");
+            if (layer < 0) throw Fail(id, prefix + "layer", $"unknown physics layer '{v.GetString()}'");
             return layer;
         }
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and < 32) return n;
-        throw WrongType(e, "layer", "a layer name", v);
+        throw Fail(id, prefix + "layer", $"expected a layer name, got {Describe(v)}");
     }
 
-    private Vector3? OptionalVector(Entry e, string key) =>
-        e.Json.TryGetProperty(key, out var v) ? Vector3FromFloats(Floats(e, key, v, 3, 3)) : null;
+    private Vector3? ParseScale(Entry e, JsonElement o, string prefix) =>
+        o.TryGetProperty("scale", out var s) && s.ValueKind == JsonValueKind.Number
+            ? new Vector3(s.GetSingle())
+            : OptionalVector(e, o, prefix, "scale");
+
+    private Vector3? OptionalVector(Entry e, JsonElement o, string prefix, string key) =>
+        o.TryGetProperty(key, out var v) ? Vector3FromFloats(Floats(e, prefix + key, v, 3, 3)) : null;
 
     private string? OptionalString(JsonElement o, string key, string? id)
     {
@@ -468,5 +540,6 @@ public sealed class SceneParser
         public Entry? EffectiveParent => ImplicitParent ?? Parent;
         public SceneDefinition? Prefab { get; set; }
         public List<BehaviourDefinition>? Behaviours { get; set; }
+        public List<PrefabOverride> Overrides { get; set; } = [];
     }
 }

@@ -103,6 +103,54 @@ public class SceneLoadingTests : IDisposable
         Assert.Same(spawned.Find("Lid")!.Transform, spawned.GetBehaviour<Linker>()!.target);
     }
 
+    private const string Lid = """
+        { "objects": [
+          { "id": "root", "name": "Lid", "children": [
+            { "id": "hinge", "name": "Hinge", "behaviours": [ { "type": "Linker", "count": 1, "label": "lid" } ] } ] } ] }
+        """;
+
+    // A crate whose top is a lid prefab, with a change of its own to the lid's hinge.
+    private const string NestedCrate = """
+        { "objects": [
+          { "id": "root", "name": "Crate" },
+          { "id": "top", "name": "Top", "parent": "root", "prefab": "Prefabs/Lid",
+            "overrides": { "Hinge": { "position": [0, 0.5, 0], "behaviours": [ { "type": "Linker", "count": 2 } ] } } } ] }
+        """;
+
+    [Fact]
+    public void Overrides_reach_into_nested_prefabs_after_the_prefabs_own_and_link_to_the_instancing_file()
+    {
+        _content.With("prefabs/Lid.json", Lid).With("prefabs/Crate.json", NestedCrate);
+        _content.With("scenes/Store.json", """
+            { "objects": [
+              { "id": "marker", "name": "Marker" },
+              { "id": "a", "name": "CrateA", "prefab": "Prefabs/Crate", "position": [5, 0, 0],
+                "overrides": {
+                  "Top": { "position": [0, 2, 0], "tag": "Lid" },
+                  "Top/Hinge": { "active": false, "behaviours": [ { "type": "Linker", "speed": 3, "other": "marker" }, { "type": "UiRect" } ] } } },
+              { "id": "b", "name": "Pointer", "behaviours": [ { "type": "Linker", "target": "a/Top/Hinge" } ] } ] }
+            """);
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Store");
+
+        var marker = runtime.Roots[0];
+        var hinge = runtime.Roots[1].Find("Top/Hinge")!;
+        var linker = Assert.Single(hinge.Behaviours.OfType<Linker>());
+        Assert.Equal((2, 3f, "lid"), (linker.count, linker.speed, linker.label));
+        Assert.Same(marker, linker.other);
+        Assert.NotNull(hinge.GetBehaviour<UiRect>());
+        Assert.False(hinge.ActiveSelf);
+        Assert.Equal("Lid", hinge.Transform.Parent!.Owner.Tag);
+        Assert.Equal(new Vector3(5, 2.5f, 0), hinge.Transform.Position);
+        Assert.Same(hinge.Transform, runtime.Roots[2].GetBehaviour<Linker>()!.target);
+
+        // The prefab alone keeps only its own change.
+        var spawned = runtime.Instantiate("Prefabs/Crate", Vector3.Zero, Quaternion.Identity).Find("Top/Hinge")!;
+        Assert.Equal((2, 0f, null), (spawned.GetBehaviour<Linker>()!.count, spawned.GetBehaviour<Linker>()!.speed, spawned.GetBehaviour<Linker>()!.other));
+        Assert.True(spawned.ActiveSelf);
+        Assert.Null(spawned.GetBehaviour<UiRect>());
+    }
+
     public static TheoryData<string, string, string> BadFiles => new()
     {
         { """{ "objects": [ { "id": "a", "name": "A", }, ] """, "syntax error at line", "" },
@@ -123,6 +171,12 @@ public class SceneLoadingTests : IDisposable
         { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown physics layer 'Lava'", "field 'layer'" },
         { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Missing" } ] }""", "resource 'Prefabs/Missing'", "field 'prefab'" },
         { """{ "objects": [ { "id": "a", "prefab": "../../etc/passwd" } ] }""", "leaves content/", "field 'prefab'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Nail": { "tag": "x" } } } ] }""", "no child 'Nail'", "field 'overrides.Top/Nail'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "colour": "red" } } } ] }""", "unknown key in an override", "field 'overrides.Top.colour'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Hinge": { "behaviours": [ { "type": "Linker", "peer": "ghost" } ] } } } ] }""", "link 'ghost' names no object", "field 'overrides.Top/Hinge.peer'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "position": [1, 2] } } } ] }""", "expected 3 numbers", "field 'overrides.Top.position'" },
+        { """{ "objects": [ { "id": "a", "overrides": { "Top": { } } } ] }""", "only a prefab instance has overrides", "field 'overrides'" },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate" }, { "id": "b", "behaviours": [ { "type": "Linker", "target": "a/Top/Hinge/Pin" } ] } ] }""", "no child 'Pin'", "field 'target'" },
     };
 
     [Theory]
@@ -130,6 +184,7 @@ public class SceneLoadingTests : IDisposable
     public void A_bad_file_is_refused_with_one_error_naming_file_object_and_field_and_nothing_is_loaded(string json, string reason, string where)
     {
         _content.With("scenes/Good.json", Good).With("scenes/Bad.json", json);
+        _content.With("prefabs/Lid.json", Lid).With("prefabs/Crate.json", NestedCrate);
         var runtime = _content.NewRuntime();
         runtime.LoadSceneNow("Good");
         var before = runtime.Roots.ToList();
