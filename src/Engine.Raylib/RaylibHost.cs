@@ -99,7 +99,7 @@ public sealed class RaylibHost : IDisposable
         _drawClock.Restart();
         Draw();
         // A vibration shakes the picture, never the camera the game reads.
-        var shake = Vibrator.Current.ShakeOffset(_runtime.Time.UnscaledTime) * (dst.Width / _screen.Width);
+        var shake = _runtime.Vibrator.ShakeOffset(_runtime.Time.UnscaledTime) * (dst.Width / _screen.Width);
         _screen.Present(new Rectangle(dst.X + shake.X, dst.Y + shake.Y, dst.Width, dst.Height));
         LastDrawMilliseconds = _drawClock.Elapsed.TotalMilliseconds;
 

@@ -17,13 +17,12 @@ public sealed class TestLevel : IDisposable
         Preferences.Use(PreferenceStore.Open(_prefs));
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
-        Vibrator.Current = new Vibrator();
         if (File.Exists(AnalyticsLog.FilePath)) File.Delete(AnalyticsLog.FilePath);
         // The scene singletons are static: a level built here must not find the last test's.
         WinMenuManager.Instance = null;
         LoseMenuManager.Instance = null;
         DiamondsReward.Instance = null;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Vibrator = Vibrator });
         Host = new HeadlessHost(Runtime);
         // The result screens leave through the loader; its object stays off so it loads nothing itself.
         var loader = Runtime.CreateObject("Loader");
@@ -97,6 +96,7 @@ public sealed class TestLevel : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public RecordingVibrator Vibrator { get; } = new();
     public HeadlessHost Host { get; }
     public SceneObject CameraObject { get; }
     public MainCameraController Follow { get; }

@@ -42,14 +42,26 @@ public sealed class Runtime
         Scenes = new SceneLibrary(Content);
         AudioClips = new AudioLibrary(Content);
         Navigation = new NavigationWorld(this);
-        Active = this;
+        Vibrator = options.Vibrator ?? new Vibrator();
+        MakeCurrent();
     }
 
+    // Flows with the code that made or ran the runtime (across awaits too), never to other threads' work.
+    private static readonly AsyncLocal<Runtime?> CurrentRuntime = new();
+
     /// <summary>
-    /// The runtime that ran the latest frame (or was made last): the scene that process-wide services such
-    /// as sound playback act on.
+    /// The runtime that ran the latest frame here (or was made last here), where "here" is the thread or
+    /// asynchronous flow doing it: the one whose services the game's static helpers (sound, vibration,
+    /// preferences) act on. Two runtimes run side by side never see each other through it.
     /// </summary>
-    public static Runtime? Active { get; private set; }
+    public static Runtime? Current => CurrentRuntime.Value;
+
+    /// <summary>Makes this the <see cref="Current"/> runtime of the calling flow; every frame does so itself.</summary>
+    public void MakeCurrent()
+    {
+        // Only a change costs anything: reading and comparing allocates nothing.
+        if (!ReferenceEquals(CurrentRuntime.Value, this)) CurrentRuntime.Value = this;
+    }
 
     public GameClock Time { get; }
     public RoutineScheduler Routines { get; }
@@ -64,6 +76,9 @@ public sealed class Runtime
     public AudioLibrary AudioClips { get; }
     public NavigationWorld Navigation { get; }
     public DebugDraw Debug { get; } = new();
+
+    /// <summary>The device vibrator: the desktop's shakes the drawn view.</summary>
+    public IVibrator Vibrator { get; }
 
     /// <summary>The preference store flushed at the end of each frame; null leaves flushing to the caller.</summary>
     public PreferenceStore? Preferences { get; }
@@ -89,7 +104,7 @@ public sealed class Runtime
     /// <summary>Runs one frame that lasted <paramref name="unscaledDelta"/> seconds of real time.</summary>
     public void Frame(float unscaledDelta)
     {
-        Active = this;
+        MakeCurrent();
         ApplyPendingSceneLoad();
         Time.BeginFrame(unscaledDelta);
         Ui.DispatchPointer();

@@ -11,6 +11,9 @@ public sealed class RuntimeOptions
 
     public IAudioDevice? Audio { get; init; }
 
+    /// <summary>The device vibrator; the desktop's, which shakes the drawn view, when null.</summary>
+    public IVibrator? Vibrator { get; init; }
+
     /// <summary>The store written at the end of every frame in which it changed.</summary>
     public PreferenceStore? Preferences { get; init; }
 }

@@ -47,7 +47,7 @@ public class DropAndCashTests : IDisposable
         Assert.Equal(0.85, cash[1].Item1, 1);
         Assert.Equal(1.2, cash[2].Item1, 1);
         Assert.Empty(_level.Thief.itemsStolen);
-        Assert.Equal(3, Vibrator.Current.Requests.Count);
+        Assert.Equal(3, _level.Vibrator.Requests.Count);
         Assert.Equal("59$", _cash.Owner.GetBehaviourInChildren<WorldText>()!.text);
         Assert.Equal(3, Piles);
     }

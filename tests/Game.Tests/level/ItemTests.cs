@@ -79,15 +79,15 @@ public class ItemTests : IDisposable
         sofa.CantSteal(_level.Thief);
         sofa.CantSteal(_level.Thief);
         sofa.CantSteal(bot);
-        Assert.Single(Vibrator.Current.Requests);
-        Assert.Equal(100, Vibrator.Current.Requests[0].Milliseconds);
+        Assert.Single(_level.Vibrator.Requests);
+        Assert.Equal(100, _level.Vibrator.Requests[0].Milliseconds);
         _level.RunFor(0.25);
         Assert.NotEqual(1f, sofa.Transform.LocalScale.X);
         _level.RunFor(0.8);
         Assert.Equal(1f, sofa.Transform.LocalScale.X, 4);
 
         sofa.CantSteal(bot); // a second later a bot's touch wobbles again, silently
-        Assert.Single(Vibrator.Current.Requests);
+        Assert.Single(_level.Vibrator.Requests);
         Assert.False(sofa.CanPunchScale);
     }
 

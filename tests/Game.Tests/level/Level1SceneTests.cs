@@ -17,8 +17,7 @@ public sealed class Level1SceneTests : IDisposable
         Preferences.Use(PreferenceStore.Open(_prefs));
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
-        Vibrator.Current = new Vibrator();
-        _runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator() });
         _host = new HeadlessHost(_runtime);
         _runtime.LoadSceneNow("Level1");
         _host.Step();

@@ -6,21 +6,19 @@ namespace Game.Tests.services;
 public sealed class SoundAndVibrationTests : IDisposable
 {
     private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-sound-" + Guid.NewGuid().ToString("N"));
-    private readonly Vibrator _vibratorBefore = Vibrator.Current;
-    private readonly Vibrator _vibrator = new();
+    private readonly RecordingVibrator _vibrator = new();
     private readonly PreferenceStore _store;
 
     public SoundAndVibrationTests()
     {
         _store = PreferenceStore.Open(_prefs);
         Preferences.Use(_store);
-        Vibrator.Current = _vibrator;
+        _ = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = _vibrator });
     }
 
     public void Dispose()
     {
         Preferences.Use(null);
-        Vibrator.Current = _vibratorBefore;
         if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
     }
 

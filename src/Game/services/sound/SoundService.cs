@@ -29,7 +29,7 @@ public static class SoundService
     public static void PlaySound(AudioClip? audioClip)
     {
         if (!GetStateSound() || audioClip is null) return;
-        var runtime = Runtime.Active;
+        var runtime = Runtime.Current;
         if (runtime is null) return;
         var source = runtime.CreateObject("Sound").AddBehaviour<AudioSource>();
         source.PlayOneShot(audioClip);

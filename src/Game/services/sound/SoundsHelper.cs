@@ -24,7 +24,7 @@ public static class SoundsHelper
 
     private static AudioClip? GetAudioClipByKey(string key)
     {
-        var runtime = Runtime.Active;
+        var runtime = Runtime.Current;
         if (runtime is null) return null;
         try
         {

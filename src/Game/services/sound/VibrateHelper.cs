@@ -1,18 +1,18 @@
 using Engine;
 using Pellomar.Sound;
 
-/// <summary>Vibration of the device; on the desktop the engine's vibrator shakes the view instead.</summary>
+/// <summary>Vibration of the device, through the current runtime's vibrator (on the desktop it shakes the view).</summary>
 public static class VibrateHelper
 {
     public static void Vibrate(long milliseconds)
     {
         if (!SoundService.GetStateVibrate()) return;
-        Vibrator.Current.Vibrate(milliseconds);
+        Runtime.Current?.Vibrator.Vibrate(milliseconds);
     }
 
-    public static void Vibrate(long[] pattern, int repeat) => Vibrator.Current.Vibrate(pattern, repeat);
+    public static void Vibrate(long[] pattern, int repeat) => Runtime.Current?.Vibrator.Vibrate(pattern, repeat);
 
-    public static void Cancel() => Vibrator.Current.Cancel();
+    public static void Cancel() => Runtime.Current?.Vibrator.Cancel();
 
     public static bool HasVibrator() => true;
 }
