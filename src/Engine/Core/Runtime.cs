@@ -43,6 +43,7 @@ public sealed class Runtime
         AudioClips = new AudioLibrary(Content);
         Navigation = new NavigationWorld(this);
         Vibrator = options.Vibrator ?? new Vibrator();
+        WallClock = options.WallClock ?? new SystemWallClock();
         MakeCurrent();
     }
 
@@ -55,6 +56,11 @@ public sealed class Runtime
     /// preferences) act on. Two runtimes run side by side never see each other through it.
     /// </summary>
     public static Runtime? Current => CurrentRuntime.Value;
+
+    /// <summary>The <see cref="Current"/> runtime, for services that cannot work without one.</summary>
+    /// <exception cref="InvalidOperationException">No runtime was made or run here.</exception>
+    public static Runtime RequireCurrent() =>
+        CurrentRuntime.Value ?? throw new InvalidOperationException("no runtime was made or run on this thread");
 
     /// <summary>Makes this the <see cref="Current"/> runtime of the calling flow; every frame does so itself.</summary>
     public void MakeCurrent()
@@ -79,6 +85,9 @@ public sealed class Runtime
 
     /// <summary>The device vibrator: the desktop's shakes the drawn view.</summary>
     public IVibrator Vibrator { get; }
+
+    /// <summary>The local date and time, for what is scheduled or stamped by the calendar.</summary>
+    public IWallClock WallClock { get; }
 
     /// <summary>The preference store flushed at the end of each frame; null leaves flushing to the caller.</summary>
     public PreferenceStore? Preferences { get; }

@@ -14,6 +14,9 @@ public sealed class RuntimeOptions
     /// <summary>The device vibrator; the desktop's, which shakes the drawn view, when null.</summary>
     public IVibrator? Vibrator { get; init; }
 
+    /// <summary>The local date and time; the machine's clock when null.</summary>
+    public IWallClock? WallClock { get; init; }
+
     /// <summary>The store written at the end of every frame in which it changed.</summary>
     public PreferenceStore? Preferences { get; init; }
 }

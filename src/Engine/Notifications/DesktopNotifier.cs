@@ -20,17 +20,17 @@ public sealed class DesktopNotifier : IDisposable
 
     /// <param name="display">Where due notifications go; null shows nothing (no session bus).</param>
     /// <param name="notifications">The schedule to watch; null follows <see cref="LocalNotifications.Current"/>.</param>
-    /// <param name="clock">The local time; <see cref="WallClock.Now"/> when null.</param>
-    public DesktopNotifier(INotificationDisplay? display, LocalNotifications? notifications = null, Func<DateTimeOffset>? clock = null)
+    /// <param name="clock">The local time.</param>
+    public DesktopNotifier(INotificationDisplay? display, LocalNotifications? notifications, Func<DateTimeOffset> clock)
     {
         _display = display;
         _notifications = notifications;
-        _clock = clock ?? (static () => WallClock.Now);
+        _clock = clock;
         _started = _clock();
     }
 
     /// <summary>A notifier on the session bus's notification service, or one that shows nothing without a bus.</summary>
-    public static DesktopNotifier ForSessionBus() => new(FreedesktopNotificationDisplay.FromEnvironment());
+    public static DesktopNotifier ForSessionBus(Func<DateTimeOffset> clock) => new(FreedesktopNotificationDisplay.FromEnvironment(), null, clock);
 
     public INotificationDisplay? Display => _display;
 

@@ -165,9 +165,7 @@ public sealed class LocalNotifications
         Save();
     }
 
-    /// <summary>The channels and the schedule as lines a person reads, times relative to <see cref="WallClock.Now"/>.</summary>
-    public string Describe() => Describe(WallClock.Now);
-
+    /// <summary>The channels and the schedule as lines a person reads, times relative to <paramref name="now"/>.</summary>
     public string Describe(DateTimeOffset now)
     {
         EnsureLoaded();

@@ -21,7 +21,8 @@ public static class AnalyticsLog
 
     private static void Append(Dictionary<string, object?> fields)
     {
-        fields["time"] = WallClock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
+        var now = Runtime.Current?.WallClock.Now ?? DateTimeOffset.Now;
+        fields["time"] = now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
         try
         {
             Directory.CreateDirectory(DataFolder.Path);

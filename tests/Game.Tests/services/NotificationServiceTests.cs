@@ -9,20 +9,18 @@ public sealed class NotificationServiceTests : IDisposable
     private static readonly DateTimeOffset Start = new(2026, 3, 28, 23, 30, 0, TimeSpan.FromHours(1));
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-notify-" + Guid.NewGuid().ToString("N"));
-    private readonly Func<DateTimeOffset> _clockBefore = WallClock.Source;
-    private int _clockReads;
+    // Each read of the clock is a second later, so a time read once and reused shows.
+    private readonly RecordingWallClock _clock = new(Start, TimeSpan.FromSeconds(1));
 
     public NotificationServiceTests()
     {
         LocalNotifications.Current = LocalNotifications.Open(_folder);
-        // Each read of the clock is a second later, so a time read once and reused shows.
-        WallClock.Source = () => Start.AddSeconds(_clockReads++);
+        _ = new Runtime(new RuntimeOptions { WallClock = _clock });
     }
 
     public void Dispose()
     {
         LocalNotifications.Current = null;
-        WallClock.Source = _clockBefore;
         Product.Name = Product.DefaultName;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
@@ -55,7 +53,7 @@ public sealed class NotificationServiceTests : IDisposable
         {
             var n = scheduled[i];
             var now = n.FireTime.AddDays(-days[i]);
-            Assert.InRange(now, Start, Start.AddSeconds(_clockReads));
+            Assert.InRange(now, Start, _clock.Peek);
             seenNows.Add(now);
             Assert.Equal(new ScheduledNotification
             {

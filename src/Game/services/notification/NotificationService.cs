@@ -17,10 +17,11 @@ public static class NotificationService
     {
         EnsureChannel();
         if (notificationStrategy.CancelExisting) CancelAll();
+        var clock = Runtime.RequireCurrent().WallClock;
         foreach (var days in DaysOf(notificationStrategy.Type))
         {
             // Now is read anew for each one, as each is scheduled on its own.
-            CreateNotification(notificationStrategy.Title, notificationStrategy.Text, WallClock.Now.AddDays(days));
+            CreateNotification(notificationStrategy.Title, notificationStrategy.Text, clock.Now.AddDays(days));
         }
     }
 
