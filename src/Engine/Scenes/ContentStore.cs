@@ -14,6 +14,9 @@ public sealed class ContentStore
 
     public string Root { get; }
 
+    /// <summary>Resource paths are short; a longer one is refused before the file system sees it.</summary>
+    public const int MaxPathLength = 260;
+
     /// <summary>The content folder copied beside the program.</summary>
     public static ContentStore Default() => new(Path.Combine(AppContext.BaseDirectory, "content"));
 
@@ -63,6 +66,11 @@ public sealed class ContentStore
     public string Confine(string resourcePath)
     {
         if (string.IsNullOrWhiteSpace(resourcePath)) throw new ContentPathException(resourcePath ?? "", "the path is empty");
+        if (resourcePath.Length > MaxPathLength) throw new ContentPathException(resourcePath, $"the path is longer than {MaxPathLength} characters");
+        foreach (char c in resourcePath)
+        {
+            if (char.IsControl(c) || char.IsSurrogate(c)) throw new ContentPathException(resourcePath, "the path holds a control character or broken text");
+        }
         var normal = resourcePath.Replace('\\', '/');
         if (Path.IsPathRooted(normal) || normal.StartsWith('/') || (normal.Length > 1 && normal[1] == ':'))
         {

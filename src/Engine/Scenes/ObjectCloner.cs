@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// Copies an object tree: same names, tags, layers, poses and behaviours, scene fields copied, and links
-/// into the original tree turned into links into the copy. Lists and arrays are copied, not shared.
+/// into the original tree turned into links into the copy. Lists, arrays and nested values are copied, not shared.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -60,6 +60,17 @@ internal static class ObjectCloner
             var source = (IList)value;
             var copy = (IList)Activator.CreateInstance(type, source.Count)!;
             foreach (var item in source) copy.Add(Remap(item, map));
+            return copy;
+        }
+        if (!type.IsValueType && SceneParser.IsRecordType(type))
+        {
+            // A nested value as a file writes it: each copy gets its own, as each load does.
+            var copy = Activator.CreateInstance(type)!;
+            map[value] = copy;
+            foreach (var field in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public))
+            {
+                if (!field.IsInitOnly) field.SetValue(copy, Remap(field.GetValue(value), map));
+            }
             return copy;
         }
         return value;

@@ -15,12 +15,12 @@ internal sealed class SceneBuildContext
     {
         var slash = path.IndexOf('/');
         var id = slash < 0 ? path : path[..slash];
-        if (!_byId.TryGetValue(id, out var obj)) throw new SceneFileException(File, id, null, $"link '{path}' names no object");
+        if (!_byId.TryGetValue(id, out var obj)) throw new SceneFileException(File, 0, id, null, $"link '{path}' names no object");
         if (slash >= 0)
         {
-            obj = obj.Find(path[(slash + 1)..]) ?? throw new SceneFileException(File, id, null, $"link '{path}' names no child");
+            obj = obj.Find(path[(slash + 1)..]) ?? throw new SceneFileException(File, 0, id, null, $"link '{path}' names no child");
         }
-        return LinkTarget(obj, targetType) ?? throw new SceneFileException(File, id, null, $"link '{path}' has no {targetType.Name}");
+        return LinkTarget(obj, targetType) ?? throw new SceneFileException(File, 0, id, null, $"link '{path}' has no {targetType.Name}");
     }
 
     public static object? LinkTarget(SceneObject obj, Type targetType)

@@ -49,7 +49,7 @@ internal static class SceneBuilder
             foreach (var o in def.Overrides)
             {
                 // The parser has checked the path against the prefab; the objects are built by now.
-                var target = obj.Find(o.Path) ?? throw new SceneFileException(definition.File, def.Id, "overrides", $"no child '{o.Path}'");
+                var target = obj.Find(o.Path) ?? throw new SceneFileException(definition.File, o.Line, def.Label, "overrides", $"no child '{o.Path}'");
                 Dress(target, o.Tag, o.Layer, o.Position, o.Euler, o.Scale, o.Active);
                 AttachOrMerge(runtime, target, o.Behaviours, merge: true, context, created, pending);
             }

@@ -26,6 +26,12 @@ public sealed class ObjectDefinition
 {
     public required string Id { get; init; }
     public required string Name { get; init; }
+
+    /// <summary>How messages name the object: its id, or its name when the file gives it no id.</summary>
+    public string Label { get; init; } = "";
+
+    /// <summary>The line of the file where the object is written (for one made by an expander, the line of its section).</summary>
+    public int Line { get; init; }
     public string? Tag { get; init; }
     public int? Layer { get; init; }
     public bool Active { get; init; } = true;
@@ -48,6 +54,9 @@ public sealed class ObjectDefinition
 public sealed class PrefabOverride
 {
     public required string Path { get; init; }
+
+    /// <summary>The line of the instancing file where the change is written.</summary>
+    public int Line { get; init; }
     public string? Tag { get; init; }
     public int? Layer { get; init; }
     public bool? Active { get; init; }
@@ -61,9 +70,10 @@ public sealed class BehaviourDefinition
 {
     public required Type Type { get; init; }
     public required IReadOnlyList<FieldAssignment> Fields { get; init; }
+    public int Line { get; init; }
 }
 
-public sealed record FieldAssignment(FieldInfo Field, FieldValue Value);
+public sealed record FieldAssignment(FieldInfo Field, FieldValue Value, int Line = 0);
 
 /// <summary>A field value as read from a file: built anew for each object made from the definition.</summary>
 public abstract class FieldValue
@@ -71,9 +81,12 @@ public abstract class FieldValue
     internal abstract object? Build(SceneBuildContext context);
 }
 
+/// <summary>A text, number, vector, colour or other value that objects can share safely (each field gets its own copy of a struct).</summary>
 internal sealed class ConstantValue(object? value) : FieldValue
 {
-    internal override object? Build(SceneBuildContext context) => value;
+    public object? Value { get; } = value;
+
+    internal override object? Build(SceneBuildContext context) => Value;
 }
 
 /// <summary>A link to another object of the same file by id ("door" or, into a prefab instance, "door/Leaf").</summary>
@@ -86,20 +99,23 @@ internal sealed class LinkValue(string path, Type targetType) : FieldValue
 
 internal sealed class ListValue(Type listType, Type elementType, IReadOnlyList<FieldValue> items) : FieldValue
 {
+    public IReadOnlyList<FieldValue> Items { get; } = items;
+
     internal override object? Build(SceneBuildContext context)
     {
         if (listType.IsArray)
         {
-            var array = Array.CreateInstance(elementType, items.Count);
-            for (int i = 0; i < items.Count; i++) array.SetValue(items[i].Build(context), i);
+            var array = Array.CreateInstance(elementType, Items.Count);
+            for (int i = 0; i < Items.Count; i++) array.SetValue(Items[i].Build(context), i);
             return array;
         }
         var list = (System.Collections.IList)Activator.CreateInstance(listType)!;
-        foreach (var item in items) list.Add(item.Build(context));
+        foreach (var item in Items) list.Add(item.Build(context));
         return list;
     }
 }
 
+/// <summary>A nested object of plain fields, made new for each object built.</summary>
 internal sealed class RecordValue(Type type, IReadOnlyList<(FieldInfo Field, FieldValue Value)> fields) : FieldValue
 {
     internal override object? Build(SceneBuildContext context)

@@ -14,3 +14,20 @@ public sealed class SceneFieldAttribute : Attribute
 public sealed class NotSceneFieldAttribute : Attribute
 {
 }
+
+/// <summary>
+/// A scene field that every object made from the files must have set: a link that names an object, or a
+/// text that is not empty. The content check refuses a file that leaves it unset.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class RequiredAttribute : Attribute
+{
+}
+
+/// <summary>The smallest and the largest number a scene file may give this field (or each number in it).</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class BoundsAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}

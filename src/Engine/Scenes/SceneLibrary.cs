@@ -3,6 +3,12 @@ namespace Engine;
 /// <summary>Scene and prefab definitions read from the content folder, each file read and checked once.</summary>
 public sealed class SceneLibrary
 {
+    /// <summary>The folder of content/ that prefab paths must lie in ("Prefabs/PileOfCash").</summary>
+    public const string PrefabFolder = "prefabs";
+
+    /// <summary>Larger files are refused unread: no house comes near it.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
     private readonly ContentStore _content;
     private readonly Dictionary<string, SceneDefinition> _cache = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _loading = new(StringComparer.OrdinalIgnoreCase);
@@ -14,7 +20,7 @@ public sealed class SceneLibrary
     {
         if (name.Contains('/') || name.Contains('\\') || name.Contains("..", StringComparison.Ordinal))
         {
-            throw new SceneFileException(name, null, null, "a scene is named without a folder");
+            throw new SceneFileException(name, 0, null, null, "a scene is named without a folder");
         }
         try
         {
@@ -22,15 +28,23 @@ public sealed class SceneLibrary
         }
         catch (ContentPathException e)
         {
-            throw new SceneFileException("content/scenes/" + name + ".json", null, null, e.Message, e);
+            throw new SceneFileException("content/scenes/" + name + ".json", 0, null, null, e.Message, e);
         }
     }
 
     /// <summary>
     /// A prefab by resource path, such as "Prefabs/PileOfCash" (content/prefabs/PileOfCash.json). Throws
-    /// <see cref="ContentPathException"/> when the path names nothing, <see cref="SceneFileException"/> for a bad file.
+    /// <see cref="ContentPathException"/> when the path names nothing in content/prefabs/, <see cref="SceneFileException"/> for a bad file.
     /// </summary>
-    public SceneDefinition LoadPrefab(string path) => Load(path);
+    public SceneDefinition LoadPrefab(string path)
+    {
+        var relative = _content.Confine(path);
+        if (!relative.StartsWith(PrefabFolder + "/", StringComparison.OrdinalIgnoreCase))
+        {
+            throw new ContentPathException(path, $"a prefab must lie in content/{PrefabFolder}/");
+        }
+        return Load(relative);
+    }
 
     /// <summary>Whether content/scenes/NAME.json exists.</summary>
     public bool SceneExists(string name) => _content.Exists("scenes/" + name, ".json");
@@ -40,25 +54,30 @@ public sealed class SceneLibrary
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
         var file = _content.Resolve(resourcePath, ".json");
         var display = "content/" + Path.GetRelativePath(_content.Root, file).Replace('\\', '/');
-        if (!_loading.Add(resourcePath)) throw new SceneFileException(display, null, "prefab", "the prefab contains itself");
+        if (!_loading.Add(resourcePath)) throw new SceneFileException(display, 0, null, "prefab", "the prefab contains itself");
         try
         {
-            string text;
-            try
-            {
-                text = File.ReadAllText(file);
-            }
-            catch (IOException e)
-            {
-                throw new SceneFileException(display, null, null, $"cannot be read: {e.Message}", e);
-            }
-            var definition = SceneParser.Parse(display, text, Load);
+            var definition = SceneParser.Parse(display, Read(file, display), LoadPrefab);
             _cache[resourcePath] = definition;
             return definition;
         }
         finally
         {
             _loading.Remove(resourcePath);
+        }
+    }
+
+    private static string Read(string file, string display)
+    {
+        try
+        {
+            var info = new FileInfo(file);
+            if (info.Length > MaxFileBytes) throw new SceneFileException(display, 0, null, null, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            return File.ReadAllText(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new SceneFileException(display, 0, null, null, $"cannot be read: {e.Message}", e);
         }
     }
 }

@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// Reads a scene or prefab file into a <see cref="SceneDefinition"/>, checking everything a build
-/// needs (types, fields, value types, links, parents), so that a bad file fails before anything is made.
+/// needs (types, fields, value types, number ranges, links, parents), so that a bad file fails before
+/// anything is made. Whatever the text, the outcome is a definition or one <see cref="SceneFileException"/>.
 /// </summary>
 /// <remarks>
 /// Format: <c>{ "objects": [ { "id", "name", "tag", "layer", "active", "parent", "position": [x,y,z],
@@ -18,6 +19,18 @@ namespace Engine;
 /// </remarks>
 public sealed class SceneParser
 {
+    /// <summary>No number in a scene file lies further from zero unless its field says so: keeps sizes and poses finite through every sum.</summary>
+    public const double NumberLimit = 1_000_000;
+
+    /// <summary>How deep objects may hang below one another.</summary>
+    public const int MaxDepth = 200;
+
+    private static readonly JsonReaderOptions ReaderOptions = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
     private static readonly JsonDocumentOptions DocumentOptions = new()
     {
         AllowTrailingCommas = true,
@@ -36,32 +49,45 @@ public sealed class SceneParser
 
     private readonly string _file;
     private readonly Func<string, SceneDefinition> _loadPrefab;
+    private readonly JsonLines _lines;
     private readonly List<Entry> _entries = new();
     private readonly Dictionary<string, Entry> _byId = new(StringComparer.Ordinal);
-    private readonly List<(Entry Owner, string Field, LinkValue Link, Type Target)> _links = new();
+    private readonly List<(Entry Owner, string Field, string? At, LinkValue Link, Type Target)> _links = new();
+    private Dictionary<(Entry?, string), Entry>? _childByName;
     private int _anonymous;
 
-    private SceneParser(string file, Func<string, SceneDefinition> loadPrefab)
+    private SceneParser(string file, Func<string, SceneDefinition> loadPrefab, JsonLines lines)
     {
         _file = file;
         _loadPrefab = loadPrefab;
+        _lines = lines;
     }
 
     /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in messages.</summary>
     public static SceneDefinition Parse(string file, string json, Func<string, SceneDefinition> loadPrefab)
     {
+        var utf8 = JsonLines.Utf8(json);
+        JsonLines lines;
+        try
+        {
+            lines = JsonLines.Read(utf8, ReaderOptions);
+        }
+        catch (JsonLines.BadJson e)
+        {
+            throw new SceneFileException(file, e.Line, null, null, e.Message);
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, DocumentOptions);
+            doc = JsonDocument.Parse(utf8, DocumentOptions);
         }
         catch (JsonException e)
         {
-            throw new SceneFileException(file, null, null, $"syntax error at line {e.LineNumber + 1}: {FirstSentence(e.Message)}", e);
+            throw new SceneFileException(file, (int)(e.LineNumber ?? 0) + 1, null, null, "syntax error", e);
         }
         using (doc)
         {
-            return new SceneParser(file, loadPrefab).ParseRoot(doc.RootElement);
+            return new SceneParser(file, loadPrefab, lines).ParseRoot(doc.RootElement);
         }
     }
 
@@ -69,19 +95,21 @@ public sealed class SceneParser
     {
         if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("objects", out var objects) || objects.ValueKind != JsonValueKind.Array)
         {
-            throw Fail(null, null, "the file must be an object with an \"objects\" array");
+            throw Fail(null, null, "the file must be an object with an \"objects\" array", "");
         }
-        foreach (var o in objects.EnumerateArray()) CollectEntry(o, null);
+        int i = 0;
+        foreach (var o in objects.EnumerateArray()) CollectEntry(o, null, $"objects[{i++}]", 0);
         foreach (var p in root.EnumerateObject())
         {
             if (p.Name == "objects") continue;
-            var expander = SceneExpanders.Find(p.Name) ?? throw Fail(null, p.Name, "unknown key at the top of the file");
-            foreach (var o in Expand(expander, p)) CollectEntry(o, null);
+            int line = _lines.Of(p.Name) ?? 0;
+            var expander = SceneExpanders.Find(p.Name) ?? throw Fail(null, p.Name, "unknown key at the top of the file", p.Name);
+            foreach (var o in Expand(expander, p)) CollectEntry(o, null, null, line);
         }
         foreach (var e in _entries) ResolveParent(e);
-        foreach (var e in _entries) CheckNoCycle(e);
+        CheckTree();
         foreach (var e in _entries) e.Behaviours = ParseBehaviours(e);
-        foreach (var (owner, field, link, target) in _links) CheckLink(owner, field, link.Path, target);
+        foreach (var (owner, field, at, link, target) in _links) CheckLink(owner, field, at, link.Path, target);
         return new SceneDefinition(_file, Order());
     }
 
@@ -99,48 +127,79 @@ public sealed class SceneParser
         }
         catch (SceneExpansionException e)
         {
-            throw Fail(null, $"{section.Name}.{e.Field}", e.Message);
+            var field = e.Field.Length == 0 ? section.Name : $"{section.Name}.{e.Field}";
+            throw Fail(null, field, e.Message, JsonLines.Join(section.Name, e.Field.Split('[')[0]));
         }
     }
 
-    private void CollectEntry(JsonElement o, Entry? implicitParent)
+    private void CollectEntry(JsonElement o, Entry? implicitParent, string? path, int fallbackLine)
     {
-        if (o.ValueKind != JsonValueKind.Object) throw Fail(null, null, "every object entry must be a JSON object");
-        string? id = OptionalString(o, "id", null);
+        int line = _lines.Of(path) ?? fallbackLine;
+        if (o.ValueKind != JsonValueKind.Object) throw new SceneFileException(_file, line, null, null, "every object entry must be a JSON object");
+        string? id = OptionalString(o, "id", null, path);
         foreach (var p in o.EnumerateObject())
         {
-            if (!ObjectKeys.Contains(p.Name)) throw Fail(id, p.Name, "unknown key on an object");
+            if (!ObjectKeys.Contains(p.Name)) throw Fail(id, p.Name, "unknown key on an object", At(path, p.Name), line);
         }
-        var entry = new Entry(o, id ?? $"#{++_anonymous}", implicitParent);
-        entry.Name = OptionalString(o, "name", entry.Id) ?? entry.Id;
+        var entry = new Entry(o, id ?? $"#{++_anonymous}", implicitParent, path, line);
+        entry.Name = OptionalString(o, "name", id, At(path, "name")) ?? entry.Id;
+        entry.Label = id ?? entry.Name;
         if (id is not null)
         {
-            if (id.Length == 0 || id.Contains('/')) throw Fail(id, "id", "an id must be non-empty and contain no '/'");
-            if (!_byId.TryAdd(id, entry)) throw Fail(id, "id", "this id is used twice");
+            if (id.Length == 0 || id.Contains('/') || id.StartsWith('#')) throw Fail(entry, "id", "an id must be non-empty, contain no '/' and not start with '#'");
+            if (!_byId.TryAdd(id, entry)) throw Fail(entry, "id", "this id is used twice");
         }
         _entries.Add(entry);
         if (o.TryGetProperty("children", out var children))
         {
-            if (children.ValueKind != JsonValueKind.Array) throw Fail(entry.Id, "children", "expected an array of objects");
-            foreach (var c in children.EnumerateArray()) CollectEntry(c, entry);
+            if (children.ValueKind != JsonValueKind.Array) throw Fail(entry, "children", "expected an array of objects");
+            int i = 0;
+            foreach (var c in children.EnumerateArray())
+            {
+                CollectEntry(c, entry, path is null ? null : $"{path}.children[{i}]", line);
+                i++;
+            }
         }
     }
 
     private void ResolveParent(Entry e)
     {
-        var parentId = OptionalString(e.Json, "parent", e.Id);
+        var parentId = OptionalString(e.Json, "parent", e.Label, At(e.Path, "parent"));
         if (parentId is null) return;
-        if (e.ImplicitParent is not null) throw Fail(e.Id, "parent", "an object listed under \"children\" cannot name another parent");
-        if (!_byId.TryGetValue(parentId, out var parent)) throw Fail(e.Id, "parent", $"no object has the id '{parentId}'");
+        if (e.ImplicitParent is not null) throw Fail(e, "parent", "an object listed under \"children\" cannot name another parent");
+        if (!_byId.TryGetValue(parentId, out var parent)) throw Fail(e, "parent", $"no object has the id '{parentId}'");
         e.Parent = parent;
     }
 
-    private void CheckNoCycle(Entry e)
+    /// <summary>Every object's depth below its root, in one pass over the parent links: refuses cycles and trees too deep to walk.</summary>
+    private void CheckTree()
     {
-        var seen = new HashSet<Entry>();
-        for (var p = e; p is not null; p = p.EffectiveParent)
+        const int Unknown = 0, OnPath = -1;
+        var depth = new Dictionary<Entry, int>(_entries.Count);
+        var path = new List<Entry>();
+        foreach (var start in _entries)
         {
-            if (!seen.Add(p)) throw Fail(e.Id, "parent", "the parents form a cycle");
+            path.Clear();
+            var p = start;
+            int d = 0;
+            while (p is not null)
+            {
+                int known = depth.GetValueOrDefault(p, Unknown);
+                if (known == OnPath) throw Fail(start, "parent", "the parents form a cycle");
+                if (known > 0)
+                {
+                    d = known;
+                    break;
+                }
+                depth[p] = OnPath;
+                path.Add(p);
+                p = p.EffectiveParent;
+            }
+            for (int i = path.Count - 1; i >= 0; i--)
+            {
+                depth[path[i]] = ++d;
+                if (d > MaxDepth) throw Fail(path[i], "parent", $"objects hang more than {MaxDepth} deep");
+            }
         }
     }
 
@@ -149,14 +208,14 @@ public sealed class SceneParser
         var o = e.Json;
         if (o.TryGetProperty("prefab", out var prefabPath))
         {
-            if (prefabPath.ValueKind != JsonValueKind.String) throw Fail(e.Id, "prefab", "expected a resource path");
+            if (prefabPath.ValueKind != JsonValueKind.String) throw Fail(e, "prefab", "expected a resource path");
             try
             {
                 e.Prefab = _loadPrefab(prefabPath.GetString()!);
             }
             catch (ContentPathException x)
             {
-                throw Fail(e.Id, "prefab", x.Message);
+                throw Fail(e, "prefab", x.Message);
             }
         }
         if (o.TryGetProperty("overrides", out var overrides)) e.Overrides = ParseOverrides(e, overrides);
@@ -167,90 +226,133 @@ public sealed class SceneParser
     {
         var result = new List<BehaviourDefinition>();
         if (!o.TryGetProperty("behaviours", out var list)) return result;
-        if (list.ValueKind != JsonValueKind.Array) throw Fail(e.Id, prefix + "behaviours", "expected an array");
+        if (list.ValueKind != JsonValueKind.Array) throw Fail(e, prefix + "behaviours", "expected an array");
+        int index = 0;
         foreach (var b in list.EnumerateArray())
         {
+            var at = At(e.Path, $"{prefix}behaviours[{index++}]");
             if (b.ValueKind != JsonValueKind.Object || !b.TryGetProperty("type", out var typeName) || typeName.ValueKind != JsonValueKind.String)
             {
-                throw Fail(e.Id, prefix + "behaviours", "every behaviour needs a \"type\"");
+                throw Fail(e.Label, prefix + "behaviours", "every behaviour needs a \"type\"", at, e.Line);
             }
-            var type = BehaviourTypes.Find(typeName.GetString()!)
-                ?? throw Fail(e.Id, prefix + "type", $"unknown behaviour type '{typeName.GetString()}'");
+            var type = FindType(e, prefix, typeName.GetString()!, At(at, "type"));
             var fields = new List<FieldAssignment>();
             foreach (var p in b.EnumerateObject())
             {
                 if (p.Name == "type") continue;
+                var fieldAt = At(at, p.Name);
                 var field = SceneFields.Find(type, p.Name)
-                    ?? throw Fail(e.Id, prefix + p.Name, $"unknown field '{p.Name}' on '{type.Name}'");
-                fields.Add(new FieldAssignment(field, ParseValue(e, prefix + p.Name, p.Value, field.FieldType)));
+                    ?? throw Fail(e.Label, prefix + p.Name, $"unknown field '{p.Name}' on '{type.Name}'", fieldAt, e.Line);
+                var bounds = field.GetCustomAttribute<BoundsAttribute>();
+                fields.Add(new FieldAssignment(field, ParseValue(e, prefix + p.Name, fieldAt, p.Value, field.FieldType, bounds), Line(fieldAt, e)));
             }
-            result.Add(new BehaviourDefinition { Type = type, Fields = fields });
+            result.Add(new BehaviourDefinition { Type = type, Fields = fields, Line = Line(at, e) });
         }
         return result;
     }
 
     private List<PrefabOverride> ParseOverrides(Entry e, JsonElement overrides)
     {
-        if (e.Prefab is null) throw Fail(e.Id, "overrides", "only a prefab instance has overrides");
-        if (overrides.ValueKind != JsonValueKind.Object) throw Fail(e.Id, "overrides", "expected an object of child paths");
+        if (e.Prefab is null) throw Fail(e, "overrides", "only a prefab instance has overrides");
+        if (overrides.ValueKind != JsonValueKind.Object) throw Fail(e, "overrides", "expected an object of child paths");
         var result = new List<PrefabOverride>();
         foreach (var p in overrides.EnumerateObject())
         {
-            var prefix = $"overrides.{p.Name}.";
-            if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(e.Id, $"overrides.{p.Name}", "expected an object");
+            var field = $"overrides.{p.Name}";
+            var prefix = field + ".";
+            if (p.Value.ValueKind != JsonValueKind.Object) throw Fail(e, field, "expected an object");
             foreach (var key in p.Value.EnumerateObject())
             {
-                if (!OverrideKeys.Contains(key.Name)) throw Fail(e.Id, prefix + key.Name, "unknown key in an override");
+                if (!OverrideKeys.Contains(key.Name)) throw Fail(e, prefix + key.Name, "unknown key in an override");
             }
             var node = PrefabLayers(e.Prefab, RootIndex(e.Prefab));
             foreach (var name in p.Name.Split('/'))
             {
-                node = ChildLayers(node, name) ?? throw Fail(e.Id, $"overrides.{p.Name}", $"the prefab has no child '{name}' on this path");
+                node = ChildLayers(node, name) ?? throw Fail(e, field, $"the prefab has no child '{name}' on this path");
             }
             var o = p.Value;
             result.Add(new PrefabOverride
             {
                 Path = p.Name,
-                Tag = OptionalString(o, "tag", e.Id),
-                Layer = ParseLayer(o, e.Id, prefix),
-                Active = OptionalBool(o, "active", e.Id),
+                Line = Line(At(e.Path, field), e),
+                Tag = OptionalString(o, "tag", e.Label, At(e.Path, prefix + "tag")),
+                Layer = ParseLayer(e, o, prefix),
+                Active = OptionalBool(e, o, prefix, "active"),
                 Position = OptionalVector(e, o, prefix, "position"),
                 Euler = OptionalVector(e, o, prefix, "rotation"),
-                Scale = ParseScale(e, o, prefix),
+                Scale = OptionalScale(e, o, prefix),
                 Behaviours = ParseBehaviourList(e, o, prefix),
             });
         }
         return result;
     }
 
-    private FieldValue ParseValue(Entry e, string field, JsonElement v, Type t)
+    private Type FindType(Entry e, string prefix, string name, string? at)
+    {
+        var found = BehaviourTypes.Lookup(name);
+        if (found.Type is not null) return found.Type;
+        if (found.Rivals is { } rivals)
+        {
+            throw Fail(e.Label, prefix + "type", $"two behaviour types are named '{name}' ({rivals}); name one by its full name", at, e.Line);
+        }
+        throw Fail(e.Label, prefix + "type", $"unknown behaviour type '{name}'", at, e.Line);
+    }
+
+    private FieldValue ParseValue(Entry e, string field, string? at, JsonElement v, Type t, BoundsAttribute? bounds)
     {
         if (IsLinkType(t))
         {
             if (v.ValueKind == JsonValueKind.Null) return new ConstantValue(null);
-            if (v.ValueKind != JsonValueKind.String) throw WrongType(e, field, $"the id of an object with a {t.Name}", v);
+            if (v.ValueKind != JsonValueKind.String) throw WrongType(e, field, at, $"the id of an object with a {t.Name}", v);
             var link = new LinkValue(v.GetString()!, t);
-            _links.Add((e, field, link, t));
+            _links.Add((e, field, at, link, t));
             return link;
         }
         if (t.IsArray || (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)))
         {
-            if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, "an array", v);
+            if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, at, "an array", v);
             var element = t.IsArray ? t.GetElementType()! : t.GetGenericArguments()[0];
             var items = new List<FieldValue>();
             int i = 0;
-            foreach (var item in v.EnumerateArray()) items.Add(ParseValue(e, $"{field}[{i++}]", item, element));
+            foreach (var item in v.EnumerateArray())
+            {
+                var itemAt = at is null ? null : $"{at}[{i}]";
+                items.Add(ParseValue(e, $"{field}[{i++}]", itemAt, item, element, bounds));
+            }
             return new ListValue(t, element, items);
         }
-        return new ConstantValue(ParseConstant(e, field, v, t));
+        if (IsRecordType(t))
+        {
+            if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return new ConstantValue(null);
+            if (v.ValueKind != JsonValueKind.Object) throw WrongType(e, field, at, $"an object of {t.Name}", v);
+            var fields = new List<(FieldInfo, FieldValue)>();
+            foreach (var p in v.EnumerateObject())
+            {
+                var name = $"{field}.{p.Name}";
+                var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public)
+                    ?? throw Fail(e.Label, name, $"unknown field '{p.Name}' on '{t.Name}'", At(at, p.Name), e.Line);
+                if (IsLinkType(f.FieldType)) throw Fail(e.Label, name, "links inside nested values are not supported", At(at, p.Name), e.Line);
+                fields.Add((f, ParseValue(e, name, At(at, p.Name), p.Value, f.FieldType, f.GetCustomAttribute<BoundsAttribute>())));
+            }
+            // Built anew for every object made from the file: no two share one instance.
+            return new RecordValue(t, fields);
+        }
+        return new ConstantValue(ParseConstant(e, field, at, v, t, bounds));
     }
 
-    private object? ParseConstant(Entry e, string field, JsonElement v, Type t)
+    /// <summary>A class or struct of plain fields that a file writes as a nested object.</summary>
+    internal static bool IsRecordType(Type t) =>
+        !t.IsPrimitive && !t.IsEnum && !t.IsAbstract && t != typeof(string) && t != typeof(decimal)
+        && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) && t != typeof(Quaternion) && t != typeof(Color)
+        && Nullable.GetUnderlyingType(t) is null && !IsLinkType(t) && !t.IsArray && !t.IsGenericType
+        && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null);
+
+    private object? ParseConstant(Entry e, string field, string? at, JsonElement v, Type t, BoundsAttribute? bounds)
     {
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null)
         {
-            return v.ValueKind == JsonValueKind.Null ? null : ParseConstant(e, field, v, nullable);
+            return v.ValueKind == JsonValueKind.Null ? null : ParseConstant(e, field, at, v, nullable, bounds);
         }
         if (t == typeof(string))
         {
@@ -258,7 +360,7 @@ public sealed class SceneParser
             {
                 JsonValueKind.String => v.GetString(),
                 JsonValueKind.Null => null,
-                _ => throw WrongType(e, field, "a text", v),
+                _ => throw WrongType(e, field, at, "a text", v),
             };
         }
         if (t == typeof(bool))
@@ -267,7 +369,7 @@ public sealed class SceneParser
             {
                 JsonValueKind.True => true,
                 JsonValueKind.False => false,
-                _ => throw WrongType(e, field, "true or false", v),
+                _ => throw WrongType(e, field, at, "true or false", v),
             };
         }
         if (t.IsEnum)
@@ -277,97 +379,100 @@ public sealed class SceneParser
                 return named;
             }
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && Enum.IsDefined(t, Enum.ToObject(t, n))) return Enum.ToObject(t, n);
-            throw WrongType(e, field, $"one of {string.Join(", ", Enum.GetNames(t))}", v);
+            throw WrongType(e, field, at, $"one of {string.Join(", ", Enum.GetNames(t))}", v);
         }
         if (IsNumeric(t))
         {
-            if (v.ValueKind != JsonValueKind.Number) throw WrongType(e, field, "a number", v);
-            return ParseNumber(e, field, v, t);
+            if (v.ValueKind != JsonValueKind.Number) throw WrongType(e, field, at, "a number", v);
+            return ParseNumber(e, field, at, v, t, bounds);
         }
-        if (t == typeof(Vector2)) return new Vector2(Floats(e, field, v, 2, 2));
-        if (t == typeof(Vector3)) return Vector3FromFloats(Floats(e, field, v, 3, 3));
-        if (t == typeof(Vector4)) return new Vector4(Floats(e, field, v, 4, 4));
+        if (t == typeof(Vector2)) return new Vector2(Floats(e, field, at, v, 2, 2, bounds));
+        if (t == typeof(Vector3)) return Vector3FromFloats(Floats(e, field, at, v, 3, 3, bounds));
+        if (t == typeof(Vector4)) return new Vector4(Floats(e, field, at, v, 4, 4, bounds));
         if (t == typeof(Quaternion))
         {
-            var f = Floats(e, field, v, 3, 4);
-            return f.Length == 3 ? EulerMath.FromEuler(f[0], f[1], f[2]) : Quaternion.Normalize(new Quaternion(f[0], f[1], f[2], f[3]));
+            var f = Floats(e, field, at, v, 3, 4, bounds);
+            if (f.Length == 3) return EulerMath.FromEuler(f[0], f[1], f[2]);
+            var q = new Quaternion(f[0], f[1], f[2], f[3]);
+            if (q.LengthSquared() < 1e-12f) throw Fail(e.Label, field, "a rotation cannot be all zeros", at, e.Line);
+            return Quaternion.Normalize(q);
         }
         if (t == typeof(Color))
         {
             if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;
             if (v.ValueKind == JsonValueKind.Array)
             {
-                var f = Floats(e, field, v, 3, 4);
+                var f = Floats(e, field, at, v, 3, 4, bounds);
                 return new Color(f[0], f[1], f[2], f.Length == 4 ? f[3] : 1f);
             }
-            throw WrongType(e, field, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1)", v);
+            throw WrongType(e, field, at, "a colour (\"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] from 0 to 1)", v);
         }
-        if ((t.IsClass || t.IsValueType) && !t.IsAbstract && !t.IsPrimitive && t.GetConstructor(Type.EmptyTypes) is not null || t.IsValueType && !t.IsPrimitive)
-        {
-            if (v.ValueKind == JsonValueKind.Null && !t.IsValueType) return null;
-            if (v.ValueKind != JsonValueKind.Object) throw WrongType(e, field, $"an object of {t.Name}", v);
-            var instance = Activator.CreateInstance(t)!;
-            foreach (var p in v.EnumerateObject())
-            {
-                var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public)
-                    ?? throw Fail(e.Id, $"{field}.{p.Name}", $"unknown field '{p.Name}' on '{t.Name}'");
-                if (IsLinkType(f.FieldType)) throw Fail(e.Id, $"{field}.{p.Name}", "links inside nested values are not supported");
-                f.SetValue(instance, ParseConstant(e, $"{field}.{p.Name}", p.Value, f.FieldType));
-            }
-            return instance;
-        }
-        throw Fail(e.Id, field, $"fields of type {t.Name} cannot be set from a file");
+        throw Fail(e.Label, field, $"fields of type {t.Name} cannot be set from a file", at, e.Line);
     }
 
-    private object ParseNumber(Entry e, string field, JsonElement v, Type t)
+    private object ParseNumber(Entry e, string field, string? at, JsonElement v, Type t, BoundsAttribute? bounds)
     {
         bool ok;
         object? value = null;
-        if (t == typeof(int)) { ok = v.TryGetInt32(out int x); value = x; }
-        else if (t == typeof(long)) { ok = v.TryGetInt64(out long x); value = x; }
-        else if (t == typeof(short)) { ok = v.TryGetInt16(out short x); value = x; }
-        else if (t == typeof(byte)) { ok = v.TryGetByte(out byte x); value = x; }
-        else if (t == typeof(uint)) { ok = v.TryGetUInt32(out uint x); value = x; }
-        else if (t == typeof(float)) { ok = v.TryGetSingle(out float x) && float.IsFinite(x); value = x; }
-        else if (t == typeof(double)) { ok = v.TryGetDouble(out double x) && double.IsFinite(x); value = x; }
-        else { ok = v.TryGetDecimal(out decimal x); value = x; }
-        if (!ok) throw WrongType(e, field, $"a number that fits {t.Name}", v);
+        double number = 0;
+        if (t == typeof(int)) { ok = v.TryGetInt32(out int x); value = x; number = x; }
+        else if (t == typeof(long)) { ok = v.TryGetInt64(out long x); value = x; number = x; }
+        else if (t == typeof(short)) { ok = v.TryGetInt16(out short x); value = x; number = x; }
+        else if (t == typeof(byte)) { ok = v.TryGetByte(out byte x); value = x; number = x; }
+        else if (t == typeof(uint)) { ok = v.TryGetUInt32(out uint x); value = x; number = x; }
+        else if (t == typeof(float)) { ok = v.TryGetSingle(out float x) && float.IsFinite(x); value = x; number = x; }
+        else if (t == typeof(double)) { ok = v.TryGetDouble(out double x) && double.IsFinite(x); value = x; number = x; }
+        else { ok = v.TryGetDecimal(out decimal x); value = x; number = ok ? (double)x : 0; }
+        if (!ok) throw WrongType(e, field, at, $"a number that fits {t.Name}", v);
+        CheckBounds(e, field, at, number, bounds);
         return value!;
     }
 
-    private float[] Floats(Entry e, string field, JsonElement v, int min, int max)
+    private void CheckBounds(Entry e, string field, string? at, double number, BoundsAttribute? bounds)
     {
-        if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers", v);
+        double min = bounds?.Min ?? -NumberLimit, max = bounds?.Max ?? NumberLimit;
+        if (number < min || number > max)
+        {
+            throw Fail(e.Label, field, $"{number.ToString("G6", System.Globalization.CultureInfo.InvariantCulture)} is out of range; expected {Show(min)} to {Show(max)}", at, e.Line);
+        }
+    }
+
+    private static string Show(double x) => x.ToString("G6", System.Globalization.CultureInfo.InvariantCulture);
+
+    private float[] Floats(Entry e, string field, string? at, JsonElement v, int min, int max, BoundsAttribute? bounds)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, at, min == max ? $"an array of {min} numbers" : $"an array of {min} to {max} numbers", v);
         int n = v.GetArrayLength();
-        if (n < min || n > max) throw Fail(e.Id, field, min == max ? $"expected {min} numbers, got {n}" : $"expected {min} to {max} numbers, got {n}");
+        if (n < min || n > max) throw Fail(e.Label, field, min == max ? $"expected {min} numbers, got {n}" : $"expected {min} to {max} numbers, got {n}", at, e.Line);
         var result = new float[n];
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out result[i]) || !float.IsFinite(result[i]))
             {
-                throw WrongType(e, field, "numbers", item);
+                throw WrongType(e, field, at, "numbers", item);
             }
+            CheckBounds(e, field, at, result[i], bounds);
             i++;
         }
         return result;
     }
 
-    private void CheckLink(Entry owner, string field, string path, Type target)
+    private void CheckLink(Entry owner, string field, string? at, string path, Type target)
     {
         var parts = path.Split('/');
-        if (!_byId.TryGetValue(parts[0], out var entry)) throw Fail(owner.Id, field, $"link '{path}' names no object in this file");
+        if (!_byId.TryGetValue(parts[0], out var entry)) throw Fail(owner.Label, field, $"link '{path}' names no object in this file", at, owner.Line);
         // Walk the child names through the file's own objects and, where an object is a prefab instance,
         // through the prefab (and the prefabs it instances in turn).
         var node = FileLayers(entry);
         for (int i = 1; i < parts.Length; i++)
         {
-            node = ChildLayers(node, parts[i]) ?? throw Fail(owner.Id, field, $"link '{path}' names no child '{parts[i]}'");
+            node = ChildLayers(node, parts[i]) ?? throw Fail(owner.Label, field, $"link '{path}' names no child '{parts[i]}'", at, owner.Line);
         }
         if (target == typeof(SceneObject) || target == typeof(Transform)) return;
         if (!node.Any(l => LayerBehaviours(l).Any(b => target.IsAssignableFrom(b.Type))))
         {
-            throw Fail(owner.Id, field, $"link '{path}' names an object without a {target.Name}");
+            throw Fail(owner.Label, field, $"link '{path}' names an object without a {target.Name}", at, owner.Line);
         }
     }
 
@@ -397,8 +502,7 @@ public sealed class SceneParser
         foreach (var layer in node)
         {
             if (layer.Entry is null) continue;
-            var child = _entries.FirstOrDefault(x => x.EffectiveParent == layer.Entry && x.Name == name);
-            if (child is not null) return FileLayers(child);
+            if (ChildByName(layer.Entry, name) is { } child) return FileLayers(child);
         }
         foreach (var layer in node)
         {
@@ -409,6 +513,16 @@ public sealed class SceneParser
             }
         }
         return null;
+    }
+
+    private Entry? ChildByName(Entry parent, string name)
+    {
+        if (_childByName is null)
+        {
+            _childByName = new Dictionary<(Entry?, string), Entry>();
+            foreach (var e in _entries) _childByName.TryAdd((e.EffectiveParent, e.Name), e);
+        }
+        return _childByName.GetValueOrDefault((parent, name));
     }
 
     private static IReadOnlyList<BehaviourDefinition> LayerBehaviours(Layer l) =>
@@ -423,19 +537,23 @@ public sealed class SceneParser
         return 0;
     }
 
+    /// <summary>The objects with every parent before its children, file order kept otherwise; a loop, not recursion, so deep trees cannot overflow the stack.</summary>
     private List<ObjectDefinition> Order()
     {
-        var ordered = new List<Entry>();
+        var ordered = new List<Entry>(_entries.Count);
         var placed = new HashSet<Entry>();
-        void Place(Entry e)
+        var chain = new Stack<Entry>();
+        foreach (var start in _entries)
         {
-            if (placed.Contains(e)) return;
-            if (e.EffectiveParent is not null) Place(e.EffectiveParent);
-            placed.Add(e);
-            ordered.Add(e);
+            for (var p = start; p is not null && !placed.Contains(p); p = p.EffectiveParent) chain.Push(p);
+            while (chain.Count > 0)
+            {
+                var e = chain.Pop();
+                placed.Add(e);
+                ordered.Add(e);
+            }
         }
-        foreach (var e in _entries) Place(e);
-        var index = new Dictionary<Entry, int>();
+        var index = new Dictionary<Entry, int>(ordered.Count);
         for (int i = 0; i < ordered.Count; i++) index[ordered[i]] = i;
         var result = new List<ObjectDefinition>(ordered.Count);
         foreach (var e in ordered)
@@ -445,13 +563,15 @@ public sealed class SceneParser
             {
                 Id = e.Id,
                 Name = e.Name,
-                Tag = OptionalString(o, "tag", e.Id),
-                Layer = ParseLayer(o, e.Id, ""),
-                Active = OptionalBool(o, "active", e.Id) ?? true,
+                Label = e.Label,
+                Line = e.Line,
+                Tag = OptionalString(o, "tag", e.Label, At(e.Path, "tag")),
+                Layer = ParseLayer(e, o, ""),
+                Active = OptionalBool(e, o, "", "active") ?? true,
                 ParentIndex = e.EffectiveParent is null ? -1 : index[e.EffectiveParent],
                 Position = OptionalVector(e, o, "", "position"),
                 Euler = OptionalVector(e, o, "", "rotation"),
-                Scale = ParseScale(e, o, ""),
+                Scale = OptionalScale(e, o, ""),
                 Prefab = e.Prefab,
                 Behaviours = e.Behaviours ?? [],
                 Overrides = e.Overrides,
@@ -460,42 +580,43 @@ public sealed class SceneParser
         return result;
     }
 
-    private int? ParseLayer(JsonElement o, string id, string prefix)
+    private int? ParseLayer(Entry e, JsonElement o, string prefix)
     {
         if (!o.TryGetProperty("layer", out var v)) return null;
         if (v.ValueKind == JsonValueKind.String)
         {
             int layer = PhysicsLayers.NameToLayer(v.GetString()!);
-            if (layer < 0) throw Fail(id, prefix + "layer", $"unknown physics layer '{v.GetString()}'");
+            if (layer < 0) throw Fail(e, prefix + "layer", $"unknown physics layer '{v.GetString()}'");
             return layer;
         }
         if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) && n is >= 0 and < 32) return n;
-        throw Fail(id, prefix + "layer", $"expected a layer name, got {Describe(v)}");
+        throw WrongType(e, prefix + "layer", At(e.Path, prefix + "layer"), "a layer name", v);
     }
 
-    private Vector3? ParseScale(Entry e, JsonElement o, string prefix) =>
-        o.TryGetProperty("scale", out var s) && s.ValueKind == JsonValueKind.Number
-            ? new Vector3(s.GetSingle())
-            : OptionalVector(e, o, prefix, "scale");
-
     private Vector3? OptionalVector(Entry e, JsonElement o, string prefix, string key) =>
-        o.TryGetProperty(key, out var v) ? Vector3FromFloats(Floats(e, prefix + key, v, 3, 3)) : null;
+        o.TryGetProperty(key, out var v) ? Vector3FromFloats(Floats(e, prefix + key, At(e.Path, prefix + key), v, 3, 3, null)) : null;
 
-    private string? OptionalString(JsonElement o, string key, string? id)
+    private Vector3? OptionalScale(Entry e, JsonElement o, string prefix)
+    {
+        if (!o.TryGetProperty("scale", out var s) || s.ValueKind != JsonValueKind.Number) return OptionalVector(e, o, prefix, "scale");
+        return new Vector3((float)ParseNumber(e, prefix + "scale", At(e.Path, prefix + "scale"), s, typeof(float), null));
+    }
+
+    private string? OptionalString(JsonElement o, string key, string? label, string? at)
     {
         if (!o.TryGetProperty(key, out var v)) return null;
-        if (v.ValueKind != JsonValueKind.String) throw Fail(id, key, $"expected a text, got {Describe(v)}");
+        if (v.ValueKind != JsonValueKind.String) throw Fail(label, key, $"expected a text, got {Describe(v)}", at);
         return v.GetString();
     }
 
-    private bool? OptionalBool(JsonElement o, string key, string id)
+    private bool? OptionalBool(Entry e, JsonElement o, string prefix, string key)
     {
         if (!o.TryGetProperty(key, out var v)) return null;
         return v.ValueKind switch
         {
             JsonValueKind.True => true,
             JsonValueKind.False => false,
-            _ => throw Fail(id, key, $"expected true or false, got {Describe(v)}"),
+            _ => throw Fail(e, prefix + key, $"expected true or false, got {Describe(v)}"),
         };
     }
 
@@ -507,34 +628,42 @@ public sealed class SceneParser
 
     private static Vector3 Vector3FromFloats(float[] f) => new(f[0], f[1], f[2]);
 
-    private SceneFileException WrongType(Entry e, string field, string expected, JsonElement got) =>
-        Fail(e.Id, field, $"expected {expected}, got {Describe(got)}");
+    private static string? At(string? path, string key) => path is null ? null : JsonLines.Join(path, key);
 
-    private SceneFileException Fail(string? id, string? field, string reason) => new(_file, id, field, reason);
+    private int Line(string? at, Entry e) => _lines.Of(at) ?? e.Line;
+
+    private SceneFileException WrongType(Entry e, string field, string? at, string expected, JsonElement got) =>
+        Fail(e.Label, field, $"expected {expected}, got {Describe(got)}", at, e.Line);
+
+    private SceneFileException Fail(Entry e, string field, string reason) => Fail(e.Label, field, reason, At(e.Path, field), e.Line);
+
+    private SceneFileException Fail(string? label, string? field, string reason, string? at, int fallbackLine = 0) =>
+        new(_file, _lines.Of(at) ?? fallbackLine, label, field, reason);
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
-        JsonValueKind.String => $"the text \"{Truncate(v.GetString()!)}\"",
-        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.String => $"the text \"{SceneFileException.Clean(v.GetString()!, 40)}\"",
+        JsonValueKind.Number => $"the number {SceneFileException.Clean(v.GetRawText(), 24)}",
         JsonValueKind.Array => "an array",
         JsonValueKind.Object => "an object",
         JsonValueKind.Null => "null",
-        _ => v.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => "a value",
     };
 
-    private static string Truncate(string s) => s.Length > 40 ? s[..40] + "…" : s;
-
-    private static string FirstSentence(string message)
-    {
-        int i = message.IndexOf(" Path:", StringComparison.Ordinal);
-        return i > 0 ? message[..i] : message;
-    }
-
-    private sealed class Entry(JsonElement json, string id, Entry? implicitParent)
+    private sealed class Entry(JsonElement json, string id, Entry? implicitParent, string? path, int line)
     {
         public JsonElement Json { get; } = json.Clone();
         public string Id { get; } = id;
         public string Name { get; set; } = id;
+
+        /// <summary>How messages name the object: its id, or its name when it has none.</summary>
+        public string Label { get; set; } = id;
+
+        /// <summary>Where the object stands in the file ("objects[3].children[0]"), or null for one made by an expander.</summary>
+        public string? Path { get; } = path;
+        public int Line { get; } = line;
         public Entry? ImplicitParent { get; } = implicitParent;
         public Entry? Parent { get; set; }
         public Entry? EffectiveParent => ImplicitParent ?? Parent;

@@ -254,12 +254,15 @@ public sealed class HouseFloorPlan : ISceneExpander
         return v.GetString();
     }
 
+    /// <summary>Lengths of cells, walls and floors: a house is a few dozen metres, so anything past <see cref="MaxLength"/> is a typo.</summary>
+    public const float MaxLength = 100f;
+
     private static float Number(JsonElement o, string key, float fallback, float min, string? prefix = null)
     {
         if (!o.TryGetProperty(key, out var v)) return fallback;
-        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f) || f < min)
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetSingle(out float f) || !float.IsFinite(f) || f < min || f > MaxLength)
         {
-            throw new SceneExpansionException(Field(prefix, key), $"expected a number of at least {min.ToString(CultureInfo.InvariantCulture)}");
+            throw new SceneExpansionException(Field(prefix, key), $"expected a number from {min.ToString(CultureInfo.InvariantCulture)} to {MaxLength.ToString(CultureInfo.InvariantCulture)}");
         }
         return f;
     }
@@ -285,7 +288,10 @@ public sealed class HouseFloorPlan : ISceneExpander
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out f[i]) || !float.IsFinite(f[i])) throw new SceneExpansionException(key, "expected [x, y, z]");
+            if (item.ValueKind != JsonValueKind.Number || !item.TryGetSingle(out f[i]) || !(MathF.Abs(f[i]) <= (float)SceneParser.NumberLimit))
+            {
+                throw new SceneExpansionException(key, $"expected [x, y, z], each from -{SceneParser.NumberLimit} to {SceneParser.NumberLimit}");
+            }
             i++;
         }
         return new Vector3(f[0], f[1], f[2]);

@@ -17,6 +17,8 @@ public class Linker : Behaviour
     public Linker? peer;
     public List<Transform> points = new();
     public int[] numbers = [];
+    [Bounds(0, 10)] public float weight;
+    public Tuning? tuning;
     [SceneField] private int _hidden = 0;
 
     public int Hidden => _hidden;
@@ -24,4 +26,11 @@ public class Linker : Behaviour
     [NotSceneField] public List<string> Events = new();
 
     protected override void OnCreate() => Events.Add($"create:{target?.Owner.Name}");
+}
+
+/// <summary>A nested value of plain fields, as a file writes it inside a behaviour.</summary>
+public sealed class Tuning
+{
+    public float gain;
+    public List<int> steps = new();
 }

@@ -153,30 +153,39 @@ public class SceneLoadingTests : IDisposable
 
     public static TheoryData<string, string, string> BadFiles => new()
     {
-        { """{ "objects": [ { "id": "a", "name": "A", }, ] """, "syntax error at line", "" },
+        { """{ "objects": [ { "id": "a", "name": "A", }, ] """, "syntax error", "" },
         { """{ "things": [] }""", "\"objects\" array", "" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "NoSuchBehaviour" } ] } ] }""", "unknown behaviour type 'NoSuchBehaviour'", "object 'a', field 'type'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "cout": 3 } ] } ] }""", "unknown field 'cout' on 'Linker'", "object 'a', field 'cout'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": "three" } ] } ] }""", "expected a number, got the text \"three\"", "object 'a', field 'count'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": 2.5 } ] } ] }""", "a number that fits Int32", "field 'count'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "offset": [1, 2] } ] } ] }""", "expected 3 numbers, got 2", "field 'offset'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "shape": "Cube" } ] } ] }""", "one of Box, Sphere", "field 'shape'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "target": "ghost" } ] } ] }""", "link 'ghost' names no object", "object 'a', field 'target'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "peer": "b" } ] }, { "id": "b" } ] }""", "without a Linker", "field 'peer'" },
-        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "points": ["a", "a/Nope"] } ] } ] }""", "no child 'Nope'", "field 'points[1]'" },
-        { """{ "objects": [ { "id": "a", "parent": "b" }, { "id": "b", "parent": "a" } ] }""", "the parents form a cycle", "field 'parent'" },
-        { """{ "objects": [ { "id": "a", "parent": "nobody" } ] }""", "no object has the id 'nobody'", "field 'parent'" },
-        { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "this id is used twice", "object 'a'" },
-        { """{ "objects": [ { "id": "a", "colour": "red" } ] }""", "unknown key", "field 'colour'" },
-        { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown physics layer 'Lava'", "field 'layer'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Missing" } ] }""", "resource 'Prefabs/Missing'", "field 'prefab'" },
-        { """{ "objects": [ { "id": "a", "prefab": "../../etc/passwd" } ] }""", "leaves content/", "field 'prefab'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Nail": { "tag": "x" } } } ] }""", "no child 'Nail'", "field 'overrides.Top/Nail'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "colour": "red" } } } ] }""", "unknown key in an override", "field 'overrides.Top.colour'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Hinge": { "behaviours": [ { "type": "Linker", "peer": "ghost" } ] } } } ] }""", "link 'ghost' names no object", "field 'overrides.Top/Hinge.peer'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "position": [1, 2] } } } ] }""", "expected 3 numbers", "field 'overrides.Top.position'" },
-        { """{ "objects": [ { "id": "a", "overrides": { "Top": { } } } ] }""", "only a prefab instance has overrides", "field 'overrides'" },
-        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate" }, { "id": "b", "behaviours": [ { "type": "Linker", "target": "a/Top/Hinge/Pin" } ] } ] }""", "no child 'Pin'", "field 'target'" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "NoSuchBehaviour" } ] } ] }""", "unknown behaviour type 'NoSuchBehaviour'", ": a.type: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "cout": 3 } ] } ] }""", "unknown field 'cout' on 'Linker'", ": a.cout: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": "three" } ] } ] }""", "expected a number, got the text \"three\"", ": a.count: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "count": 2.5 } ] } ] }""", "a number that fits Int32", ".count: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "offset": [1, 2] } ] } ] }""", "expected 3 numbers, got 2", ".offset: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "shape": "Cube" } ] } ] }""", "one of Box, Sphere", ".shape: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "target": "ghost" } ] } ] }""", "link 'ghost' names no object", ": a.target: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "peer": "b" } ] }, { "id": "b" } ] }""", "without a Linker", ".peer: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "points": ["a", "a/Nope"] } ] } ] }""", "no child 'Nope'", ".points[1]: " },
+        { """{ "objects": [ { "id": "a", "parent": "b" }, { "id": "b", "parent": "a" } ] }""", "the parents form a cycle", ".parent: " },
+        { """{ "objects": [ { "id": "a", "parent": "nobody" } ] }""", "no object has the id 'nobody'", ".parent: " },
+        { """{ "objects": [ { "id": "a" }, { "id": "a" } ] }""", "this id is used twice", ": a.id: " },
+        { """{ "objects": [ { "id": "a", "colour": "red" } ] }""", "unknown key", ".colour: " },
+        { """{ "objects": [ { "id": "a", "layer": "Lava" } ] }""", "unknown physics layer 'Lava'", ".layer: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Missing" } ] }""", "resource 'Prefabs/Missing'", ".prefab: " },
+        { """{ "objects": [ { "id": "a", "prefab": "../../etc/passwd" } ] }""", "leaves content/", ".prefab: " },
+        { """{ "objects": [ { "id": "a", "prefab": "scenes/Good" } ] }""", "a prefab must lie in content/prefabs/", ".prefab: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Cr\u0000ate" } ] }""", "control character", ".prefab: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Link\uD800er" } ] } ] }""", "not valid Unicode", "" },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "speed": 1e38 } ] } ] }""", "out of range", ".speed: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "offset": [0, -3e7, 0] } ] } ] }""", "out of range", ".offset: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "weight": -0.5 } ] } ] }""", "expected 0 to 10", ".weight: " },
+        { """{ "objects": [ { "id": "a", "scale": 1e39 } ] }""", "a number that fits Single", ".scale: " },
+        { """{ "objects": [ { "id": "#1" }, { "name": "B" } ] }""", "not start with '#'", ".id: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Echo" } ] } ] }""", "two behaviour types are named 'Echo'", ".type: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Nail": { "tag": "x" } } } ] }""", "no child 'Nail'", ".overrides.Top/Nail: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "colour": "red" } } } ] }""", "unknown key in an override", ".overrides.Top.colour: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top/Hinge": { "behaviours": [ { "type": "Linker", "peer": "ghost" } ] } } } ] }""", "link 'ghost' names no object", ".overrides.Top/Hinge.peer: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate", "overrides": { "Top": { "position": [1, 2] } } } ] }""", "expected 3 numbers", ".overrides.Top.position: " },
+        { """{ "objects": [ { "id": "a", "overrides": { "Top": { } } } ] }""", "only a prefab instance has overrides", ".overrides: " },
+        { """{ "objects": [ { "id": "a", "prefab": "Prefabs/Crate" }, { "id": "b", "behaviours": [ { "type": "Linker", "target": "a/Top/Hinge/Pin" } ] } ] }""", "no child 'Pin'", ".target: " },
     };
 
     [Theory]
@@ -197,6 +206,95 @@ public class SceneLoadingTests : IDisposable
         Assert.Equal("Good", runtime.SceneName);
         Assert.Equal(before, runtime.Roots);
         Assert.All(before, o => Assert.False(o.IsDestroyed));
+    }
+
+    [Fact]
+    public void An_error_names_the_line_of_the_field_and_stays_one_short_line_whatever_the_file_quotes()
+    {
+        var longName = new string('x', 5000) + "\\n" + new string('y', 5000);
+        _content.With("scenes/Lines.json", $$"""
+            {
+              "objects": [
+                { "id": "a", "name": "A" },
+                { "id": "b",
+                  "behaviours": [
+                    { "type": "Linker",
+                      "count": 3,
+                      "speed": "fast" } ] },
+                { "id": "{{longName}}", "behaviours": [ { "type": "{{longName}}" } ] }
+              ]
+            }
+            """);
+        var e = Assert.Throws<SceneFileException>(() => _content.NewRuntime().LoadSceneNow("Lines"));
+        Assert.Equal("content/scenes/Lines.json:8: b.speed: expected a number, got the text \"fast\"", e.Message);
+        Assert.Equal(8, e.Line);
+
+        _content.With("scenes/Lines.json", $$"""
+            { "objects": [
+                { "id": "{{longName}}",
+                  "behaviours": [ { "type": "{{longName}}" } ] } ] }
+            """);
+        e = Assert.Throws<SceneFileException>(() => _content.NewRuntime().LoadSceneNow("Lines"));
+        Assert.StartsWith("content/scenes/Lines.json:3: xxx", e.Message);
+        Assert.Contains("unknown behaviour type", e.Message);
+        Assert.InRange(e.Message.Length, 40, SceneFileException.MaxMessageLength);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(100_000, false)]
+    public void A_long_chain_of_parents_loads_or_is_refused_at_once_without_deep_recursion(int length, bool loads)
+    {
+        var objects = Enumerable.Range(0, length).Select(i => i == 0 ? """{ "id": "o0" }""" : $$"""{ "id": "o{{i}}", "parent": "o{{i - 1}}" }""");
+        // Listed from the deepest object up, so no object's parent comes before it.
+        _content.With("scenes/Chain.json", $$"""{ "objects": [ {{string.Join(",\n", objects.Reverse())}} ] }""");
+        var runtime = _content.NewRuntime();
+        if (loads)
+        {
+            runtime.LoadSceneNow("Chain");
+            var deepest = runtime.FindObject($"o{length - 1}")!;
+            int depth = 0;
+            for (var t = deepest.Transform; t.Parent is not null; t = t.Parent) depth++;
+            Assert.Equal(length - 1, depth);
+        }
+        else
+        {
+            var e = Assert.Throws<SceneFileException>(() => runtime.LoadSceneNow("Chain"));
+            Assert.Contains($"more than {SceneParser.MaxDepth} deep", e.Message);
+        }
+    }
+
+    [Fact]
+    public void A_nested_value_is_made_anew_for_every_load_and_every_copy()
+    {
+        _content.With("prefabs/Tuned.json", """{ "objects": [ { "name": "Tuned", "behaviours": [ { "type": "Linker", "tuning": { "gain": 2, "steps": [1, 2] } } ] } ] }""");
+        _content.With("scenes/Tuned.json", """{ "objects": [ { "id": "t", "prefab": "Prefabs/Tuned" } ] }""");
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Tuned");
+        var loaded = runtime.Roots[0].GetBehaviour<Linker>()!;
+        var spawned = runtime.Instantiate("Prefabs/Tuned", Vector3.Zero, Quaternion.Identity).GetBehaviour<Linker>()!;
+        var copied = runtime.Instantiate(spawned.Owner).GetBehaviour<Linker>()!;
+        runtime.LoadSceneNow("Tuned");
+        var reloaded = runtime.Roots[0].GetBehaviour<Linker>()!;
+
+        var all = new[] { loaded, spawned, copied, reloaded };
+        Assert.All(all, l => Assert.Equal(2f, l.tuning!.gain));
+        Assert.All(all, l => Assert.Equal([1, 2], l.tuning!.steps));
+        Assert.Equal(4, all.Select(l => l.tuning).Distinct().Count());
+        Assert.Equal(4, all.Select(l => l.tuning!.steps).Distinct().Count());
+    }
+
+    [Fact]
+    public void A_type_named_by_a_shared_simple_name_is_refused_but_its_full_name_loads()
+    {
+        _content.With("scenes/Echo.json", """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Engine.Tests.Scenes.Twins.Echo" } ] } ] }""");
+        var runtime = _content.NewRuntime();
+        runtime.LoadSceneNow("Echo");
+        Assert.IsType<Twins.Echo>(Assert.Single(runtime.Roots[0].Behaviours));
+        var (type, rivals) = BehaviourTypes.Lookup("Echo");
+        Assert.Null(type);
+        Assert.Equal(["Engine.Tests.Scenes.Other.Echo", "Engine.Tests.Scenes.Twins.Echo"], rivals!.Split(", ").Order());
     }
 
     [Theory]
