@@ -9,9 +9,10 @@ namespace Engine;
 /// <summary>
 /// The desktop's local notifications: the registered channels and the scheduled notifications, kept in
 /// one JSON file that is written whole and atomically on every change, so a crash never leaves a torn
-/// file. The file is read on first access. A corrupt or unreadable file is kept aside as
-/// <c>notifications.json.corrupt-yyyyMMdd-HHmmss</c> (UTC), one line on the error writer says so, and the
-/// schedule starts empty. Showing due notifications is <see cref="DesktopNotifier"/>'s job. Main thread only.
+/// file. The file is read on first access. A corrupt file, or one that is not a regular file of at most
+/// <see cref="DataFile.MaxBytes"/>, is kept aside as <c>notifications.json.corrupt-yyyyMMdd-HHmmss</c> (UTC),
+/// one line on the error writer says so, and the schedule starts empty; a file that cannot be read is
+/// left as it is and nothing is saved over it. Showing due notifications is <see cref="DesktopNotifier"/>'s job. Main thread only.
 /// </summary>
 public sealed class LocalNotifications
 {
@@ -34,6 +35,7 @@ public sealed class LocalNotifications
     private NotificationFile _file = new() { Version = NotificationFile.CurrentVersion };
     private bool _loaded;
     private bool _saveFailureReported;
+    private bool _unreadable;
 
     /// <param name="filePath">The JSON file; its folder is created on the first write.</param>
     /// <param name="errors">Where problems with the file are reported, one line each; standard error when null.</param>
@@ -214,22 +216,21 @@ public sealed class LocalNotifications
         if (_loaded) return;
         _loaded = true;
 
-        byte[] bytes;
-        try
+        var content = DataFile.Read(FilePath);
+        switch (content.Outcome)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetFileAside($"could not be read ({e.Message})");
-            return;
+            case DataFile.Outcome.Missing:
+                return;
+            case DataFile.Outcome.Unreadable:
+                _unreadable = true;
+                Report($"housebreakers: notifications file '{FilePath}' could not be read ({content.Problem}); left it as it is, started with no notifications and will save none this run");
+                return;
+            case DataFile.Outcome.NotAFile or DataFile.Outcome.TooBig:
+                SetFileAside(content.Problem);
+                return;
         }
 
-        var file = TryRead(bytes);
+        var file = TryRead(content.Bytes);
         if (file is null)
         {
             SetFileAside("was corrupt");
@@ -273,6 +274,7 @@ public sealed class LocalNotifications
 
     private void Save()
     {
+        if (_unreadable) return;
         try
         {
             DataFile.WriteAtomically(FilePath, stream => JsonSerializer.Serialize(stream, _file, JsonOptions));

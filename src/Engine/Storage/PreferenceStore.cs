@@ -9,8 +9,10 @@ namespace Engine;
 /// writing it as another kind replaces the entry, and reading it as a kind it does not hold gives the
 /// caller's default. The file is read on first access and only written by <see cref="Save"/> or
 /// <see cref="SaveIfChanged"/>, whole and atomically, so a crash never leaves a torn file.
-/// A corrupt or unreadable file is kept aside as <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC), one line
-/// on the error writer says so, and the store starts empty. Main thread only.
+/// A corrupt file, or one that is not a regular file of at most <see cref="DataFile.MaxBytes"/>, is kept aside
+/// as <c>prefs.json.corrupt-yyyyMMdd-HHmmss</c> (UTC), one line on the error writer says so, and the store
+/// starts empty. A file that is there but cannot be read is left as it is: the store starts empty and saves
+/// nothing. Main thread only.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -34,6 +36,7 @@ public sealed class PreferenceStore
     private readonly TextWriter? _errors;
     private bool _loaded;
     private bool _saveFailureReported;
+    private bool _unreadable;
 
     /// <param name="filePath">The JSON file; its folder is created on the first save.</param>
     /// <param name="errors">Where problems with the file are reported, one line each; standard error when null.</param>
@@ -154,11 +157,16 @@ public sealed class PreferenceStore
     /// <summary>
     /// Writes every entry to a temporary file beside <see cref="FilePath"/>, flushes it to the disk and
     /// moves it over the old file. A failure does not throw: it is reported once (until a save succeeds
-    /// again) and the entries stay in memory for the next save.
+    /// again) and the entries stay in memory for the next save. Does nothing when the file could not be read.
     /// </summary>
     public void Save()
     {
         EnsureLoaded();
+        if (_unreadable)
+        {
+            IsChanged = false;
+            return;
+        }
         try
         {
             DataFile.WriteAtomically(FilePath, stream => WriteEntries(stream));
@@ -187,22 +195,22 @@ public sealed class PreferenceStore
         if (_loaded) return;
         _loaded = true;
 
-        byte[] bytes;
-        try
+        var content = DataFile.Read(FilePath);
+        switch (content.Outcome)
         {
-            bytes = File.ReadAllBytes(FilePath);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            SetFileAside($"could not be read ({e.Message})");
-            return;
+            case DataFile.Outcome.Missing:
+                return;
+            case DataFile.Outcome.Unreadable:
+                // Not corrupt: most likely another owner's file. Saving over it would lose that player's progress.
+                _unreadable = true;
+                Report($"housebreakers: preferences file '{FilePath}' could not be read ({content.Problem}); left it as it is, started from defaults and will save nothing this run");
+                return;
+            case DataFile.Outcome.NotAFile or DataFile.Outcome.TooBig:
+                SetFileAside(content.Problem);
+                return;
         }
 
-        if (TryReadEntries(bytes)) return;
+        if (TryReadEntries(content.Bytes)) return;
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();

@@ -225,16 +225,29 @@ public sealed class LocalNotificationsTests : IDisposable
     [Fact]
     public void A_path_that_cannot_be_written_keeps_the_schedule_in_memory_and_reports_once()
     {
-        Directory.CreateDirectory(FilePath);
-        var store = Open();
+        var blocker = FilePath + ".blocker";
+        File.WriteAllText(blocker, "a file where a folder belongs");
+        var store = new LocalNotifications(Path.Combine(blocker, LocalNotifications.FileName), _errors);
         store.RegisterNotificationChannel(Channel);
         store.Schedule(new ScheduledNotification { Title = "a" }, Channel.Id);
         store.Schedule(new ScheduledNotification { Title = "b" }, Channel.Id);
 
         Assert.Equal(["a", "b"], store.GetNotifications().Select(n => n.Title));
-        Assert.Contains("could not be read", ErrorLines[0]);
-        Assert.Contains("could not save", ErrorLines[1]);
-        Assert.Equal(2, ErrorLines.Length);
+        Assert.Contains("could not save", Assert.Single(ErrorLines));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_left_as_it_is_and_nothing_is_saved_over_it()
+    {
+        Directory.CreateDirectory(FilePath);
+        var store = Open();
+        store.RegisterNotificationChannel(Channel);
+        store.Schedule(new ScheduledNotification { Title = "a" }, Channel.Id);
+
+        Assert.Equal(["a"], store.GetNotifications().Select(n => n.Title));
+        Assert.Contains("could not be read", Assert.Single(ErrorLines));
+        Assert.True(Directory.Exists(FilePath));
+        Assert.Empty(Directory.GetFileSystemEntries(FilePath));
     }
 
     [Fact]

@@ -288,26 +288,45 @@ public sealed class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_path_that_cannot_be_read_or_written_gives_defaults_and_never_throws()
+    public void A_file_that_is_there_but_cannot_be_read_is_left_as_it_is_and_nothing_is_saved_over_it()
     {
         Directory.CreateDirectory(PrefsPath);
 
         var store = OpenStore();
         Assert.Equal(1, store.GetInt("level", 1));
-        Assert.Contains("could not be read", Assert.Single(ErrorLines));
+        var line = Assert.Single(ErrorLines);
+        Assert.Contains("could not be read", line);
+        Assert.Contains("left it as it is", line);
 
         store.SetInt("level", 2);
         store.SaveIfChanged();
         Assert.False(store.IsChanged);
         Assert.Equal(2, store.GetInt("level", 1));
-        Assert.Contains("could not save", ErrorLines[1]);
+        store.Save();
+        Assert.Single(ErrorLines);
+        Assert.True(Directory.Exists(PrefsPath));
+        Assert.Equal([PreferenceStore.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_written_is_reported_once_and_the_entries_stay_in_memory()
+    {
+        var blocker = Path.Combine(_folder, "a file");
+        File.WriteAllText(blocker, "not a folder");
+        var store = PreferenceStore.Open(Path.Combine(blocker, "data"), _errors);
+        Assert.Equal(1, store.GetInt("level", 1));
+        Assert.Empty(ErrorLines);
+
+        store.SetInt("level", 2);
+        store.SaveIfChanged();
+        Assert.False(store.IsChanged);
+        Assert.Equal(2, store.GetInt("level", 1));
+        Assert.Contains("could not save", Assert.Single(ErrorLines));
 
         // A disk that keeps failing is reported once, not on every save.
         store.SetInt("level", 3);
         store.Save();
-        Assert.Equal(2, ErrorLines.Length);
-        Assert.True(Directory.Exists(PrefsPath));
-        Assert.Equal([PreferenceStore.FileName], Directory.GetFileSystemEntries(_folder).Select(Path.GetFileName));
+        Assert.Single(ErrorLines);
     }
 
     private static readonly Dictionary<string, IntRange> ProgressRanges = new() { ["level"] = new(1, 1_000_000), ["money"] = new(0, int.MaxValue) };
