@@ -7,11 +7,31 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        try
+        {
+            return Start(args);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            // The one place left for what no check foresaw: the game is saved by then (see Run), and the
+            // player gets one line, not a stack trace.
+            Console.Error.WriteLine($"housebreakers: {e.Message.ReplaceLineEndings(" ")}");
+            return 1;
+        }
+    }
+
+    private static int Start(string[] args)
+    {
         var options = CommandLine.Parse(args, out var error, out bool help);
         if (help) return 0;
         if (options is null)
         {
             Console.Error.WriteLine($"housebreakers: {error} (see --help)");
+            return 2;
+        }
+        if (PathOptions.Check(options) is { } badPath)
+        {
+            Console.Error.WriteLine($"housebreakers: {badPath}");
             return 2;
         }
         if (options.ListNotifications)
@@ -31,6 +51,15 @@ public static class Program
     private static int Run(GameOptions options)
     {
         if (options.DataDir is not null) DataFolder.Use(options.DataDir);
+        using var folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out var busy);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"housebreakers: {busy}");
+            return 2;
+        }
+        // Left by a copy of the game that was killed while saving; only the lock holder may remove them.
+        DataFile.RemoveStaleTemporaries(DataFolder.Path, PreferenceStore.FileName);
+        DataFile.RemoveStaleTemporaries(DataFolder.Path, LocalNotifications.FileName);
         var preferences = new PreferenceStore(Path.Combine(DataFolder.Path, PreferenceStore.FileName)) { IntRanges = Constants.STORED_RANGES };
         Preferences.Use(preferences);
         if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);

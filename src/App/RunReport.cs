@@ -35,13 +35,7 @@ public sealed class RunReport
         WallSeconds = Math.Round(_wall.Elapsed.TotalSeconds, 3);
     }
 
-    public void Write(string path)
-    {
-        var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var tmp = full + ".tmp";
-        File.WriteAllText(tmp, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
-        File.Move(tmp, full, overwrite: true);
-    }
+    /// <summary>Written whole or not at all, through a temporary file, so a reader never sees half a report.</summary>
+    public void Write(string path) =>
+        DataFile.WriteAtomically(Path.GetFullPath(path), stream => JsonSerializer.Serialize(stream, this, new JsonSerializerOptions { WriteIndented = true }));
 }

@@ -18,7 +18,8 @@ public sealed class GameProcess : IDisposable
 
     public (int ExitCode, string StdOut, string StdErr) Run(params string[] args) => Run(TimeSpan.FromMinutes(10), args);
 
-    public (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args)
+    /// <summary>How to start the game with <paramref name="args"/>, its output redirected, for tests that watch it run.</summary>
+    public ProcessStartInfo StartInfo(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet")
         {
@@ -29,6 +30,12 @@ public sealed class GameProcess : IDisposable
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Housebreakers.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = DataDir;
+        return start;
+    }
+
+    public (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args)
+    {
+        var start = StartInfo(args);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
