@@ -61,8 +61,6 @@ public static class Program
         DataFile.RemoveStaleTemporaries(DataFolder.Path, PreferenceStore.FileName);
         DataFile.RemoveStaleTemporaries(DataFolder.Path, LocalNotifications.FileName);
         var preferences = new PreferenceStore(Path.Combine(DataFolder.Path, PreferenceStore.FileName)) { IntRanges = Constants.STORED_RANGES };
-        Preferences.Use(preferences);
-        if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
 
         var report = new RunReport();
         int exitCode = 0;
@@ -74,6 +72,7 @@ public static class Program
                 Preferences = preferences,
                 Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(),
             });
+            if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
             report.Attach(runtime);
             var recorder = new LevelRecorder();
             recorder.Attach(runtime);

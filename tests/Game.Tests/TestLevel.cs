@@ -14,7 +14,6 @@ public sealed class TestLevel : IDisposable
 
     public TestLevel(int seed = 1)
     {
-        Preferences.Use(PreferenceStore.Open(_prefs));
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
         if (File.Exists(AnalyticsLog.FilePath)) File.Delete(AnalyticsLog.FilePath);
@@ -22,7 +21,8 @@ public sealed class TestLevel : IDisposable
         WinMenuManager.Instance = null;
         LoseMenuManager.Instance = null;
         DiamondsReward.Instance = null;
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Vibrator = Vibrator });
+        Store = PreferenceStore.Open(_prefs);
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Vibrator = Vibrator, Preferences = Store });
         Host = new HeadlessHost(Runtime);
         // The result screens leave through the loader; its object stays off so it loads nothing itself.
         var loader = Runtime.CreateObject("Loader");
@@ -97,6 +97,7 @@ public sealed class TestLevel : IDisposable
 
     public Runtime Runtime { get; }
     public RecordingVibrator Vibrator { get; } = new();
+    public PreferenceStore Store { get; }
     public HeadlessHost Host { get; }
     public SceneObject CameraObject { get; }
     public MainCameraController Follow { get; }
@@ -239,7 +240,6 @@ public sealed class TestLevel : IDisposable
 
     public void Dispose()
     {
-        Preferences.Use(null);
         DataState.GameState = GameState.MAIN_MENU;
         try
         {

@@ -24,6 +24,7 @@ public sealed class Runtime
     private readonly List<Behaviour> _removeQueue = new();
     private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed || b.IsRemoved;
     private string? _pendingScene;
+    private IPreferenceStore? _preferences;
     private double _stepAccumulator;
 
     public Runtime(RuntimeOptions? options = null)
@@ -37,7 +38,7 @@ public sealed class Runtime
         Input = new InputState();
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
-        Preferences = options.Preferences;
+        _preferences = options.Preferences;
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
         AudioClips = new AudioLibrary(Content);
@@ -89,8 +90,11 @@ public sealed class Runtime
     /// <summary>The local date and time, for what is scheduled or stamped by the calendar.</summary>
     public IWallClock WallClock { get; }
 
-    /// <summary>The preference store flushed at the end of each frame; null leaves flushing to the caller.</summary>
-    public PreferenceStore? Preferences { get; }
+    /// <summary>
+    /// The preference store, written at the end of every frame in which it changed. Unless the options
+    /// give one, it is the file in the data folder, opened on first use.
+    /// </summary>
+    public IPreferenceStore Preferences => _preferences ??= PreferenceStore.Open(DataFolder.Path);
 
     /// <summary>Name of the loaded scene, empty before the first load.</summary>
     public string SceneName { get; private set; } = "";
@@ -124,7 +128,7 @@ public sealed class Runtime
         Tweens.Advance();
         RunHooks(_late, Behaviour.Hooks.LateUpdate);
         FlushDestroyed();
-        Preferences?.SaveIfChanged();
+        _preferences?.SaveIfChanged();
     }
 
     private void RunPhysicsSteps()

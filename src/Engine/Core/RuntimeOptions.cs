@@ -17,6 +17,6 @@ public sealed class RuntimeOptions
     /// <summary>The local date and time; the machine's clock when null.</summary>
     public IWallClock? WallClock { get; init; }
 
-    /// <summary>The store written at the end of every frame in which it changed.</summary>
-    public PreferenceStore? Preferences { get; init; }
+    /// <summary>The store written at the end of every frame in which it changed; the file in the data folder when null.</summary>
+    public IPreferenceStore? Preferences { get; init; }
 }

@@ -14,7 +14,7 @@ namespace Engine;
 /// starts empty. A file that is there but cannot be read is left as it is: the store starts empty and saves
 /// nothing. Main thread only.
 /// </summary>
-public sealed class PreferenceStore
+public sealed class PreferenceStore : IPreferenceStore
 {
     public const string FileName = "prefs.json";
 

@@ -10,7 +10,6 @@ public sealed class PreferencesTests : IDisposable
 
     public void Dispose()
     {
-        Preferences.Use(null);
         DataFolder.Use(_dataFolderBefore);
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
@@ -32,36 +31,57 @@ public sealed class PreferencesTests : IDisposable
     }
 
     [Fact]
-    public void The_current_store_lives_in_the_data_folder_and_follows_it_when_it_moves()
-    {
-        var first = Path.Combine(_folder, "first");
-        var second = Path.Combine(_folder, "second");
-        DataFolder.Use(first);
-        var store = Preferences.Current;
-        Assert.Equal(Path.Combine(first, PreferenceStore.FileName), store.FilePath);
-        Assert.Same(store, Preferences.Current);
-
-        // Naming the same folder again keeps the store and its unsaved entries.
-        store.SetInt("level", 4);
-        DataFolder.Use(first + "/./");
-        Assert.Same(store, Preferences.Current);
-
-        DataFolder.Use(second);
-        Assert.Equal(Path.Combine(second, PreferenceStore.FileName), Preferences.Current.FilePath);
-    }
-
-    [Fact]
-    public void A_chosen_store_stays_current_until_it_is_released()
+    public void A_runtime_uses_the_store_it_is_given_or_the_file_in_the_data_folder_and_writes_it_after_a_changing_frame()
     {
         DataFolder.Use(Path.Combine(_folder, "data"));
-        var chosen = PreferenceStore.Open(Path.Combine(_folder, "chosen"));
-        Preferences.Use(chosen);
+        var own = new Runtime();
+        Assert.Equal(Path.Combine(_folder, "data", PreferenceStore.FileName), Assert.IsType<PreferenceStore>(own.Preferences).FilePath);
+        Assert.Same(own.Preferences, own.Preferences);
 
-        DataFolder.Use(Path.Combine(_folder, "elsewhere"));
-        Assert.Same(chosen, Preferences.Current);
+        var given = new RecordingPreferences();
+        var runtime = new Runtime(new RuntimeOptions { Preferences = given });
+        Assert.Same(given, runtime.Preferences);
+        runtime.Frame(1f / 60f);
+        given.SetInt("level", 4);
+        runtime.Frame(1f / 60f);
+        runtime.Frame(1f / 60f);
+        Assert.Equal(1, given.Saves);
+        Assert.False(File.Exists(Path.Combine(_folder, "data", PreferenceStore.FileName)), "a store never used is never written");
+    }
 
-        Preferences.Use(null);
-        Assert.Equal(Path.Combine(_folder, "elsewhere", PreferenceStore.FileName), Preferences.Current.FilePath);
+    /// <summary>The same steps on the file store and on its recording twin: what each reads back and whether it counts as changed.</summary>
+    [Theory]
+    [InlineData("int a 3; int a 3", "a=3 changed")]
+    [InlineData("int a 3; save; int a 3", "a=3")]
+    [InlineData("int a 3; float a 1.5", "a=1.5f changed")]
+    [InlineData("string a x; save; delete a", "a=none changed")]
+    [InlineData("float a 0; save; float a -0", "a=-0f changed")]
+    [InlineData("float a NaN; save; float a NaN", "a=NaNf")]
+    [InlineData("save; delete a; clear", "a=none")]
+    [InlineData("int a 1; string b y; save; clear", "a=none changed")]
+    public void The_recording_twin_keeps_entries_by_the_file_store_s_rules(string steps, string expected)
+    {
+        foreach (IPreferenceStore store in new IPreferenceStore[] { PreferenceStore.Open(Path.Combine(_folder, "twin"), TextWriter.Null), new RecordingPreferences() })
+        {
+            foreach (var step in steps.Split("; "))
+            {
+                var w = step.Split(' ');
+                switch (w[0])
+                {
+                    case "int": store.SetInt(w[1], int.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case "float": store.SetFloat(w[1], float.Parse(w[2], System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case "string": store.SetString(w[1], w[2]); break;
+                    case "delete": store.DeleteKey(w[1]); break;
+                    case "clear": store.DeleteAll(); break;
+                    case "save": store.Save(); break;
+                }
+            }
+            string value = !store.HasKey("a") ? "none"
+                : store.GetString("a", "?") is not "?" and var text ? text
+                : store.GetInt("a", int.MinValue) is not int.MinValue and var number ? number.ToString(System.Globalization.CultureInfo.InvariantCulture)
+                : store.GetFloat("a", 99f).ToString(System.Globalization.CultureInfo.InvariantCulture) + "f";
+            Assert.Equal(expected, $"a={value}" + (store.IsChanged ? " changed" : ""));
+        }
     }
 
     [Fact]

@@ -14,12 +14,11 @@ public sealed class PreferenceServiceTests : IDisposable
     public PreferenceServiceTests()
     {
         _store = PreferenceStore.Open(_folder, _errors);
-        Preferences.Use(_store);
+        _ = new Runtime(new RuntimeOptions { Preferences = _store });
     }
 
     public void Dispose()
     {
-        Preferences.Use(null);
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
         Assert.Empty(_errors.ToString());
     }
@@ -253,7 +252,7 @@ public sealed class PreferenceServiceTests : IDisposable
         _store.Save();
 
         _store = PreferenceStore.Open(_folder, _errors);
-        Preferences.Use(_store);
+        _ = new Runtime(new RuntimeOptions { Preferences = _store });
 
         Assert.Equal(12, PreferenceService.Get("CurrentLevel", 1));
         Assert.False(PreferenceService.Get("SOUND_KEY", true));

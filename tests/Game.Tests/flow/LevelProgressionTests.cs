@@ -6,19 +6,15 @@ namespace Game.Tests.flow;
 [Collection("Preferences")]
 public class LevelProgressionTests : IDisposable
 {
-    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-progress-" + Guid.NewGuid().ToString("N"));
+    private readonly RecordingPreferences _store = new();
 
     public LevelProgressionTests()
     {
-        Preferences.Use(PreferenceStore.Open(_folder));
+        _ = new Runtime(new RuntimeOptions { Preferences = _store });
         DataState.GameState = GameState.MAIN_MENU;
     }
 
-    public void Dispose()
-    {
-        Preferences.Use(null);
-        if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
-    }
+    public void Dispose() => DataState.GameState = GameState.MAIN_MENU;
 
     [Theory]
     [InlineData(null, 1, 40)] // a fresh install
@@ -71,7 +67,7 @@ public class LevelProgressionTests : IDisposable
     public void The_loading_scene_opens_the_house_of_the_stored_level(int stored, string scene)
     {
         PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, stored);
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Preferences = _store });
         var host = new HeadlessHost(runtime);
         runtime.LoadScene(LoadingManager.LoadingScene);
         host.Run(3);
@@ -81,7 +77,7 @@ public class LevelProgressionTests : IDisposable
     [Fact]
     public void Going_back_to_loading_from_a_level_works_after_the_loader_is_gone()
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Preferences = _store });
         var host = new HeadlessHost(runtime);
         runtime.LoadScene(LoadingManager.LoadingScene);
         host.Run(3);

@@ -14,10 +14,9 @@ public sealed class Level1SceneTests : IDisposable
 
     public Level1SceneTests()
     {
-        Preferences.Use(PreferenceStore.Open(_prefs));
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
-        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator() });
+        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator(), Preferences = PreferenceStore.Open(_prefs) });
         _host = new HeadlessHost(_runtime);
         _runtime.LoadSceneNow("Level1");
         _host.Step();
@@ -25,7 +24,6 @@ public sealed class Level1SceneTests : IDisposable
 
     public void Dispose()
     {
-        Preferences.Use(null);
         DataState.GameState = GameState.MAIN_MENU;
         try
         {

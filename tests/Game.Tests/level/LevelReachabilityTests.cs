@@ -6,16 +6,7 @@ namespace Game.Tests.level;
 /// <summary>Every shipped house: what each thief must reach is reachable on the walkable grid.</summary>
 public class LevelReachabilityTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-reach-" + Guid.NewGuid().ToString("N"));
-
-    public LevelReachabilityTests() => Preferences.Use(PreferenceStore.Open(_prefs));
-
-    public void Dispose()
-    {
-        Preferences.Use(null);
-        DataState.GameState = GameState.MAIN_MENU;
-        if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
-    }
+    public void Dispose() => DataState.GameState = GameState.MAIN_MENU;
 
     public static TheoryData<string> Houses => new() { "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10" };
 
@@ -23,7 +14,7 @@ public class LevelReachabilityTests : IDisposable
     [MemberData(nameof(Houses))]
     public void Drop_areas_cash_areas_and_reachable_items_can_be_walked_to_by_every_thief(string scene)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Preferences = new RecordingPreferences() });
         runtime.LoadSceneNow(scene);
         runtime.Frame(1f / 60f);
         var path = new NavPath();

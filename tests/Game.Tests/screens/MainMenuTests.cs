@@ -47,7 +47,6 @@ public sealed class MainMenuTests : IDisposable
         File.WriteAllText(Path.Combine(content, "scenes", "Level4.json"), Scene);
         CopyShippedIcons(Path.Combine(content, "Images"));
         _store = PreferenceStore.Open(Path.Combine(_root, "data"));
-        Preferences.Use(_store);
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
         _runtime = new Runtime(new RuntimeOptions { Content = new ContentStore(content), Seed = 1, Preferences = _store });
@@ -56,7 +55,6 @@ public sealed class MainMenuTests : IDisposable
 
     public void Dispose()
     {
-        Preferences.Use(null);
         DataState.GameState = GameState.MAIN_MENU;
         try
         {

@@ -12,13 +12,11 @@ public sealed class SoundAndVibrationTests : IDisposable
     public SoundAndVibrationTests()
     {
         _store = PreferenceStore.Open(_prefs);
-        Preferences.Use(_store);
-        _ = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = _vibrator });
+        _ = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = _vibrator, Preferences = _store });
     }
 
     public void Dispose()
     {
-        Preferences.Use(null);
         if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
     }
 
@@ -88,7 +86,7 @@ public sealed class SoundAndVibrationTests : IDisposable
     public void Each_play_of_a_sound_makes_one_more_Sound_object_playing_its_packaged_clip()
     {
         var audio = new SilentAudioDevice();
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio, Preferences = _store });
         runtime.Frame(1f / 60f);
 
         SoundsHelper.PlaySound(SoundsHelper.Sound.ADD_COIN);
@@ -105,7 +103,7 @@ public sealed class SoundAndVibrationTests : IDisposable
     public void With_sound_off_or_an_unknown_sound_nothing_is_made_or_heard()
     {
         var audio = new SilentAudioDevice();
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio, Preferences = _store });
         SoundsHelper.PlaySound((SoundsHelper.Sound)7);
         SoundsHelper.PlaySound((SoundsHelper.Sound)(-1));
         SoundService.SetStateSound(false);
@@ -119,7 +117,7 @@ public sealed class SoundAndVibrationTests : IDisposable
     public void Every_sound_of_the_game_has_its_clip_packaged()
     {
         var audio = new SilentAudioDevice();
-        _ = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio });
+        _ = new Runtime(new RuntimeOptions { Seed = 1, Audio = audio, Preferences = _store });
         foreach (var sound in Enum.GetValues<SoundsHelper.Sound>()) SoundsHelper.PlaySound(sound);
         Assert.Equal(
             ["Sounds/get-diamond", "Sounds/spawn-flag", "Sounds/add-coin", "Sounds/pick-up", "Sounds/door", "Sounds/take-picture", "Sounds/victory"],

@@ -10,7 +10,7 @@ namespace Pellomar.Storage;
 /// as itself; anything else as the JSON of its public fields. Get hands the converted default to the
 /// store and converts the answer back, so Get&lt;double&gt;(missing, 0.1) is 0.1 rounded to a float.
 /// A stored value the type cannot hold (text that does not parse, an integer outside short's range,
-/// an entry of another kind) reads as the default. Main thread only.
+/// an entry of another kind) reads as the default. The store is the current runtime's. Main thread only.
 /// </summary>
 public static class PreferenceService
 {
@@ -19,7 +19,7 @@ public static class PreferenceService
 
     public static T Get<T>(string key, T defaultValue)
     {
-        var store = Preferences.Current;
+        var store = Runtime.RequireCurrent().Preferences;
         var type = typeof(T);
         if (type == typeof(bool))
         {
@@ -74,7 +74,7 @@ public static class PreferenceService
     /// <exception cref="ArgumentOutOfRangeException">A DateTime the current culture's calendar cannot write.</exception>
     public static void Set<T>(string key, T value)
     {
-        var store = Preferences.Current;
+        var store = Runtime.RequireCurrent().Preferences;
         var type = typeof(T);
         if (type == typeof(bool)) store.SetInt(key, As<bool>(value) ? 1 : 0);
         else if (type == typeof(short)) store.SetInt(key, As<short>(value));
