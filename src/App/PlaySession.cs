@@ -20,7 +20,7 @@ public sealed class PlaySession : IDisposable
         _options = options;
         _recorder = recorder;
         // Only a player at a desktop should see pop-ups; headless runs are tests and tools.
-        if (!options.Headless) _notifier = DesktopNotifier.ForSessionBus(() => runtime.WallClock.Now);
+        if (!options.Headless) _notifier = DesktopNotifier.ForSessionBus(runtime.Notifications, () => runtime.WallClock.Now);
         if (options.Autoplay) _autopilot = new Autopilot(options.AutoplayPower, options.Seed ?? 0);
     }
 

@@ -37,7 +37,7 @@ public static class Program
         if (options.ListNotifications)
         {
             if (options.DataDir is not null) DataFolder.Use(options.DataDir);
-            Console.Write(LocalNotifications.Current.Describe(DateTimeOffset.Now));
+            Console.Write(LocalNotifications.Open(DataFolder.Path).Describe(DateTimeOffset.Now));
             return 0;
         }
         if (!options.Headless && !WindowRun.HasDisplay())

@@ -1,9 +1,7 @@
 namespace Engine;
 
-/// <summary>The application's product name, read at run time (for instance for the notification channel).</summary>
+/// <summary>The application's product name; a runtime reads its own from its options (<see cref="Runtime.ProductName"/>).</summary>
 public static class Product
 {
     public const string DefaultName = "Housebreakers";
-
-    public static string Name { get; set; } = DefaultName;
 }

@@ -25,6 +25,7 @@ public sealed class Runtime
     private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed || b.IsRemoved;
     private string? _pendingScene;
     private IPreferenceStore? _preferences;
+    private ILocalNotifications? _notifications;
     private double _stepAccumulator;
 
     public Runtime(RuntimeOptions? options = null)
@@ -39,6 +40,8 @@ public sealed class Runtime
         Ui = new UiSystem(this);
         Audio = options.Audio ?? new SilentAudioDevice();
         _preferences = options.Preferences;
+        _notifications = options.Notifications;
+        ProductName = options.ProductName ?? Product.DefaultName;
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
         AudioClips = new AudioLibrary(Content);
@@ -95,6 +98,12 @@ public sealed class Runtime
     /// give one, it is the file in the data folder, opened on first use.
     /// </summary>
     public IPreferenceStore Preferences => _preferences ??= PreferenceStore.Open(DataFolder.Path);
+
+    /// <summary>The scheduled notifications; unless the options give them, the file in the data folder, read on first use.</summary>
+    public ILocalNotifications Notifications => _notifications ??= LocalNotifications.Open(DataFolder.Path);
+
+    /// <summary>The application's product name, as the notification channel is named after it.</summary>
+    public string ProductName { get; }
 
     /// <summary>Name of the loaded scene, empty before the first load.</summary>
     public string SceneName { get; private set; } = "";

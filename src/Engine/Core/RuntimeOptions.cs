@@ -19,4 +19,10 @@ public sealed class RuntimeOptions
 
     /// <summary>The store written at the end of every frame in which it changed; the file in the data folder when null.</summary>
     public IPreferenceStore? Preferences { get; init; }
+
+    /// <summary>The scheduled notifications; the file in the data folder when null.</summary>
+    public ILocalNotifications? Notifications { get; init; }
+
+    /// <summary>The application's product name; <see cref="Product.DefaultName"/> when null.</summary>
+    public string? ProductName { get; init; }
 }

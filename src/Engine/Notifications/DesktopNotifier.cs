@@ -12,16 +12,16 @@ public sealed class DesktopNotifier : IDisposable
     public static readonly TimeSpan CheckInterval = TimeSpan.FromSeconds(1);
 
     private readonly INotificationDisplay? _display;
-    private readonly LocalNotifications? _notifications;
+    private readonly ILocalNotifications _notifications;
     private readonly Func<DateTimeOffset> _clock;
     private readonly DateTimeOffset _started;
     private readonly List<ScheduledNotification> _due = new();
     private double _nextCheck = double.NegativeInfinity;
 
     /// <param name="display">Where due notifications go; null shows nothing (no session bus).</param>
-    /// <param name="notifications">The schedule to watch; null follows <see cref="LocalNotifications.Current"/>.</param>
+    /// <param name="notifications">The schedule to watch.</param>
     /// <param name="clock">The local time.</param>
-    public DesktopNotifier(INotificationDisplay? display, LocalNotifications? notifications, Func<DateTimeOffset> clock)
+    public DesktopNotifier(INotificationDisplay? display, ILocalNotifications notifications, Func<DateTimeOffset> clock)
     {
         _display = display;
         _notifications = notifications;
@@ -30,7 +30,8 @@ public sealed class DesktopNotifier : IDisposable
     }
 
     /// <summary>A notifier on the session bus's notification service, or one that shows nothing without a bus.</summary>
-    public static DesktopNotifier ForSessionBus(Func<DateTimeOffset> clock) => new(FreedesktopNotificationDisplay.FromEnvironment(), null, clock);
+    public static DesktopNotifier ForSessionBus(ILocalNotifications notifications, Func<DateTimeOffset> clock) =>
+        new(FreedesktopNotificationDisplay.FromEnvironment(), notifications, clock);
 
     public INotificationDisplay? Display => _display;
 
@@ -43,7 +44,7 @@ public sealed class DesktopNotifier : IDisposable
         if (_display is null || unscaledSeconds < _nextCheck) return;
         _nextCheck = unscaledSeconds + CheckInterval.TotalSeconds;
 
-        var notifications = _notifications ?? LocalNotifications.Current;
+        var notifications = _notifications;
         var now = _clock();
         _due.Clear();
         notifications.CollectDue(_started, now, _due);

@@ -70,7 +70,7 @@ public sealed class FreedesktopNotificationDisplay : INotificationDisplay, IDisp
     {
         using var writer = _connection.GetMessageWriter();
         writer.WriteMethodCallHeader(destination: Service, path: ObjectPath, @interface: Service, member: "Notify", signature: "susssasa{sv}i");
-        writer.WriteString(Product.Name);   // app_name
+        writer.WriteString(Product.DefaultName);   // app_name
         writer.WriteUInt32(0);              // replaces_id: a new notification
         writer.WriteString("");             // app_icon
         writer.WriteString(summary);

@@ -1,4 +1,3 @@
-using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Text;
 using System.Text.Encodings.Web;
@@ -14,7 +13,7 @@ namespace Engine;
 /// one line on the error writer says so, and the schedule starts empty; a file that cannot be read is
 /// left as it is and nothing is saved over it. Showing due notifications is <see cref="DesktopNotifier"/>'s job. Main thread only.
 /// </summary>
-public sealed class LocalNotifications
+public sealed class LocalNotifications : ILocalNotifications
 {
     public const string FileName = "notifications.json";
 
@@ -26,10 +25,6 @@ public sealed class LocalNotifications
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         RespectNullableAnnotations = true,
     };
-
-    private static LocalNotifications? _chosen;
-    private static LocalNotifications? _inDataFolder;
-    private static int _dataFolderVersion;
 
     private readonly TextWriter? _errors;
     private NotificationFile _file = new() { Version = NotificationFile.CurrentVersion };
@@ -52,26 +47,6 @@ public sealed class LocalNotifications
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(folder);
         return new LocalNotifications(Path.Combine(folder, FileName), errors);
-    }
-
-    /// <summary>
-    /// The process-wide instance: by default the one in <see cref="DataFolder.Path"/>, following the folder
-    /// when it moves. Setting an instance makes it current whatever the folder does; setting null goes back.
-    /// </summary>
-    [AllowNull]
-    public static LocalNotifications Current
-    {
-        get
-        {
-            if (_chosen is not null) return _chosen;
-            if (_inDataFolder is null || _dataFolderVersion != DataFolder.Version)
-            {
-                _inDataFolder = Open(DataFolder.Path);
-                _dataFolderVersion = DataFolder.Version;
-            }
-            return _inDataFolder;
-        }
-        set => _chosen = value;
     }
 
     public string FilePath { get; }

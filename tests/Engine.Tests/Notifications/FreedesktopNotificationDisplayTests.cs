@@ -22,7 +22,7 @@ public sealed class FreedesktopNotificationDisplayTests
         await display.Pending.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal(
-            [(Product.Name, 0u, "They are sleeping!", "Steal all items", -1), (Product.Name, 0u, "", "", -1)],
+            [(Product.DefaultName, 0u, "They are sleeping!", "Steal all items", -1), (Product.DefaultName, 0u, "", "", -1)],
             service.Calls.ToArray());
     }
 

@@ -301,35 +301,51 @@ public sealed class LocalNotificationsTests : IDisposable
     }
 }
 
-[Collection(PreferencesCollection.Name)]
-public sealed class CurrentNotificationsTests : IDisposable
+public sealed class RuntimeNotificationsTests : IDisposable
 {
+    private static readonly DateTimeOffset Evening = new(2026, 12, 22, 21, 15, 30, TimeSpan.FromHours(-5));
+    private static readonly NotificationChannel Channel = new() { Id = "c" };
+
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-notes-" + Guid.NewGuid().ToString("N"));
-    private readonly string _dataFolderBefore = DataFolder.Path;
 
     public void Dispose()
     {
-        LocalNotifications.Current = null;
-        DataFolder.Use(_dataFolderBefore);
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
     [Fact]
-    public void The_current_schedule_lives_in_the_data_folder_follows_it_and_can_be_replaced()
+    public void A_runtime_uses_the_schedule_it_is_given_or_the_file_in_the_data_folder()
     {
-        DataFolder.Use(Path.Combine(_folder, "a"));
-        Assert.Equal(Path.Combine(_folder, "a", LocalNotifications.FileName), LocalNotifications.Current.FilePath);
-        Assert.Same(LocalNotifications.Current, LocalNotifications.Current);
+        var given = new RecordingNotifications();
+        Assert.Same(given, new Runtime(new RuntimeOptions { Notifications = given }).Notifications);
+        var own = new Runtime().Notifications;
+        Assert.Same(own, own);
+        Assert.Equal(LocalNotifications.FileName, Path.GetFileName(Assert.IsType<LocalNotifications>(own).FilePath));
+    }
 
-        DataFolder.Use(Path.Combine(_folder, "b"));
-        Assert.Equal(Path.Combine(_folder, "b", LocalNotifications.FileName), LocalNotifications.Current.FilePath);
+    /// <summary>The same steps on the file-backed schedule and on its recording twin.</summary>
+    [Fact]
+    public void The_recording_twin_schedules_by_the_file_schedule_s_rules()
+    {
+        foreach (ILocalNotifications schedule in new ILocalNotifications[] { LocalNotifications.Open(_folder, TextWriter.Null), new RecordingNotifications() })
+        {
+            Assert.Throws<ArgumentException>(() => schedule.Schedule(new ScheduledNotification { Title = "early" }, Channel.Id));
+            schedule.RegisterNotificationChannel(Channel);
+            schedule.RegisterNotificationChannel(Channel with { Name = "renamed" });
+            int first = schedule.Schedule(new ScheduledNotification { Title = "a", FireTime = Evening.AddMinutes(1), Shown = true }, Channel.Id);
+            int second = schedule.Schedule(new ScheduledNotification { Title = "b", FireTime = Evening.AddDays(1) }, Channel.Id);
+            var due = new List<ScheduledNotification>();
+            schedule.CollectDue(Evening, Evening.AddHours(1), due);
+            schedule.MarkShown(first, Evening.AddHours(1));
+            schedule.CollectDue(Evening, Evening.AddHours(1), due);
 
-        var chosen = LocalNotifications.Open(Path.Combine(_folder, "chosen"));
-        LocalNotifications.Current = chosen;
-        DataFolder.Use(Path.Combine(_folder, "c"));
-        Assert.Same(chosen, LocalNotifications.Current);
-
-        LocalNotifications.Current = null;
-        Assert.Equal(Path.Combine(_folder, "c", LocalNotifications.FileName), LocalNotifications.Current.FilePath);
+            Assert.Equal("renamed", Assert.Single(schedule.GetNotificationChannels()).Name);
+            Assert.NotEqual(first, second);
+            Assert.Equal(["a"], due.Select(n => n.Title));
+            Assert.Equal([(first, "c", true), (second, "c", false)], schedule.GetNotifications().Select(n => (n.Id, n.ChannelId, n.Shown)));
+            schedule.CancelAll();
+            Assert.Empty(schedule.GetNotifications());
+            Assert.Single(schedule.GetNotificationChannels());
+        }
     }
 }

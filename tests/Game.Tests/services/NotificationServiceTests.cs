@@ -12,21 +12,24 @@ public sealed class NotificationServiceTests : IDisposable
     // Each read of the clock is a second later, so a time read once and reused shows.
     private readonly RecordingWallClock _clock = new(Start, TimeSpan.FromSeconds(1));
 
-    public NotificationServiceTests()
-    {
-        LocalNotifications.Current = LocalNotifications.Open(_folder);
-        _ = new Runtime(new RuntimeOptions { WallClock = _clock });
-    }
+    private LocalNotifications _notifications = null!;
+
+    public NotificationServiceTests() => StartGame(Product.DefaultName, _folder);
 
     public void Dispose()
     {
-        LocalNotifications.Current = null;
-        Product.Name = Product.DefaultName;
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
+    /// <summary>A run of the game under this product name, its schedule in the folder.</summary>
+    private void StartGame(string product, string folder)
+    {
+        _notifications = LocalNotifications.Open(folder);
+        _ = new Runtime(new RuntimeOptions { WallClock = _clock, Notifications = _notifications, ProductName = product });
+    }
+
     /// <summary>The schedule as the next run of the game reads it from the file.</summary>
-    private static LocalNotifications Reopened => new(LocalNotifications.Current.FilePath);
+    private LocalNotifications Reopened => new(_notifications.FilePath);
 
     private static NotificationStrategy Strategy(NotificationStrategyTypes type, bool cancelExisting = true) =>
         new() { Type = type, CancelExisting = cancelExisting, Title = "They are sleeping!", Text = "Steal all items and become the best thief" };
@@ -74,7 +77,7 @@ public sealed class NotificationServiceTests : IDisposable
     [InlineData("ÉTÉ Games 2", "été games 2channel", "ÉTÉ Games 2Channel", "ÉTÉ Games 2 notifications")]
     public void The_channel_is_named_after_the_product_with_only_the_id_lower_cased(string product, string id, string name, string description)
     {
-        Product.Name = product;
+        StartGame(product, _folder);
         NotificationService.CancelAll();
 
         Assert.Equal(new NotificationChannel
@@ -97,18 +100,17 @@ public sealed class NotificationServiceTests : IDisposable
         Assert.Equal("HousebreakersChannel", Assert.Single(Reopened.GetNotificationChannels()).Name);
 
         // A later run, with the channel as an earlier version of the game left it: found by its id and kept.
-        LocalNotifications.Current.RegisterNotificationChannel(new NotificationChannel { Id = "housebreakerschannel", Name = "Old name", Importance = 4 });
+        _notifications.RegisterNotificationChannel(new NotificationChannel { Id = "housebreakerschannel", Name = "Old name", Importance = 4 });
         Run(operation);
         Run(operation);
         var channel = Assert.Single(Reopened.GetNotificationChannels());
         Assert.Equal(("Old name", 4), (channel.Name, channel.Importance));
 
         // The match is exact: a channel whose id differs only in case is another channel.
-        Product.Name = "HOUSEBREAKERS";
-        LocalNotifications.Current = LocalNotifications.Open(Path.Combine(_folder, "second"));
-        LocalNotifications.Current.RegisterNotificationChannel(new NotificationChannel { Id = "HOUSEBREAKERSchannel" });
+        StartGame("HOUSEBREAKERS", Path.Combine(_folder, "second"));
+        _notifications.RegisterNotificationChannel(new NotificationChannel { Id = "HOUSEBREAKERSchannel" });
         Run(operation);
-        Assert.Equal(["HOUSEBREAKERSchannel", "housebreakerschannel"], LocalNotifications.Current.GetNotificationChannels().Select(c => c.Id));
+        Assert.Equal(["HOUSEBREAKERSchannel", "housebreakerschannel"], _notifications.GetNotificationChannels().Select(c => c.Id));
     }
 
     private static void Run(string operation)

@@ -31,14 +31,14 @@ public static class NotificationService
         var channel = EnsureChannel();
         // Every other option keeps its zero value: no icon, style, group, repeat or timestamp of its own.
         var notification = new ScheduledNotification { Title = title, Text = text, FireTime = sendTime };
-        LocalNotifications.Current.Schedule(notification, channel.Id);
+        Runtime.RequireCurrent().Notifications.Schedule(notification, channel.Id);
     }
 
     /// <summary>Cancels every notification of the game, scheduled or already shown.</summary>
     public static void CancelAll()
     {
         EnsureChannel();
-        LocalNotifications.Current.CancelAll();
+        Runtime.RequireCurrent().Notifications.CancelAll();
     }
 
     private static int[] DaysOf(NotificationStrategyTypes type) => type switch
@@ -53,7 +53,7 @@ public static class NotificationService
     private static NotificationChannel EnsureChannel()
     {
         var channel = GetAndroidChannel();
-        var notifications = LocalNotifications.Current;
+        var notifications = Runtime.RequireCurrent().Notifications;
         foreach (var registered in notifications.GetNotificationChannels())
         {
             if (string.Equals(registered.Id, channel.Id, StringComparison.Ordinal)) return channel;
@@ -64,7 +64,7 @@ public static class NotificationService
 
     private static NotificationChannel GetAndroidChannel()
     {
-        var name = Product.Name;
+        var name = Runtime.RequireCurrent().ProductName;
         return new NotificationChannel
         {
             Id = name.ToLowerInvariant() + "channel",
