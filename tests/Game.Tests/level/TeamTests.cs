@@ -1,0 +1,54 @@
+using Engine;
+
+namespace Game.Tests.level;
+
+/// <summary>Every shipped house: each team that plays has its thief, drop area and cash area, painted from the palette.</summary>
+public class TeamTests : IDisposable
+{
+    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-teams-" + Guid.NewGuid().ToString("N"));
+
+    public TeamTests() => Preferences.Use(PreferenceStore.Open(_prefs));
+
+    public void Dispose()
+    {
+        Preferences.Use(null);
+        DataState.GameState = GameState.MAIN_MENU;
+        if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
+    }
+
+    public static TheoryData<string, int> Houses => new()
+    {
+        { "Level1", 2 }, { "Level2", 3 }, { "Level3", 3 }, { "Level4", 4 }, { "Level5", 4 },
+        { "Level6", 4 }, { "Level7", 4 }, { "Level8", 4 }, { "Level9", 4 }, { "Level10", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Houses))]
+    public void Each_team_has_one_thief_drop_area_and_cash_area_in_the_palettes_colours(string scene, int teams)
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        runtime.LoadSceneNow(scene);
+        var thieves = runtime.FindAll<PlayerController>();
+        Assert.Equal(teams, thieves.Select(t => t.colorType).Distinct().Count());
+        Assert.Equal(teams, thieves.Count);
+        Assert.Equal(ColorType.RED, Assert.Single(thieves, t => !t.isBot).colorType);
+        foreach (var thief in thieves)
+        {
+            var team = thief.colorType;
+            Assert.Equal(team, thief.GetBehaviour<ThiefColors>()!.color);
+            var drop = Assert.Single(runtime.FindAll<DropAreaController>(), d => d.colorType == team);
+            var cash = Assert.Single(runtime.FindAll<CashAreaController>(), c => c.colorType == team);
+            Assert.Same(cash, drop.cashArea);
+            Assert.Same(thief, cash.playerController);
+
+            Assert.Equal(TeamPalette.DropPad(team), drop.Owner.Find("Pad")!.GetBehaviour<MeshRenderer>()!.color);
+            Assert.Equal(TeamPalette.Main(team), drop.Owner.Find("Marker")!.GetBehaviour<MeshRenderer>()!.color);
+            Assert.Equal(TeamPalette.Light(team), cash.Owner.Find("Pad")!.GetBehaviour<MeshRenderer>()!.color);
+            Assert.Equal(TeamPalette.Trim(team), cash.Owner.Find("Label")!.GetBehaviour<WorldText>()!.outlineColor);
+            // The team colour opens the shared confetti colours, once.
+            var confetti = cash.confetti!.palette;
+            Assert.Equal(TeamPalette.Main(team), confetti[0]);
+            Assert.Equal(5, confetti.Count);
+        }
+    }
+}
