@@ -5,16 +5,7 @@ namespace Game.Tests.level;
 /// <summary>Every shipped house: each team that plays has its thief, drop area and cash area, painted from the palette.</summary>
 public class TeamTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-teams-" + Guid.NewGuid().ToString("N"));
-
-    public TeamTests() => Preferences.Use(PreferenceStore.Open(_prefs));
-
-    public void Dispose()
-    {
-        Preferences.Use(null);
-        DataState.GameState = GameState.MAIN_MENU;
-        if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
-    }
+    public void Dispose() => DataState.GameState = GameState.MAIN_MENU;
 
     public static TheoryData<string, int> Houses => new()
     {
@@ -26,7 +17,7 @@ public class TeamTests : IDisposable
     [MemberData(nameof(Houses))]
     public void Each_team_has_one_thief_drop_area_and_cash_area_in_the_palettes_colours(string scene, int teams)
     {
-        var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Preferences = new RecordingPreferences() });
         runtime.LoadSceneNow(scene);
         var thieves = runtime.FindAll<PlayerController>();
         Assert.Equal(teams, thieves.Select(t => t.colorType).Distinct().Count());
