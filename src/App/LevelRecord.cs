@@ -20,6 +20,9 @@ public sealed class LevelRecord
     [JsonPropertyName("cash")]
     public SortedDictionary<string, int> Cash { get; } = new(StringComparer.Ordinal);
 
+    [JsonPropertyName("catches")]
+    public List<CatchRecord> Catches { get; } = new();
+
     [JsonPropertyName("gameSeconds")]
     public double GameSeconds { get; set; }
 

@@ -11,6 +11,7 @@ public sealed class LevelRecorder
 {
     private readonly List<CashAreaController> _areas = new();
     private readonly List<string> _areaColours = new();
+    private readonly List<PlayerController> _thieves = new();
     private LevelRecord? _current;
     private GameState _lastState;
     private double _startSeconds;
@@ -40,6 +41,8 @@ public sealed class LevelRecorder
         {
             _runtime.FindAll(_areas);
             foreach (var area in _areas) _areaColours.Add(area.colorType.ToString());
+            _runtime.FindAll(_thieves);
+            foreach (var thief in _thieves) thief.Caught += OnCaught;
             _areasFound = true;
         }
         var state = DataState.GameState;
@@ -56,12 +59,25 @@ public sealed class LevelRecorder
         for (int i = 0; i < _areas.Count; i++) _current.Cash[_areaColours[i]] = _areas[i].GetCashValue();
     }
 
+    private void OnCaught(PlayerController thief, CatchSource? by)
+    {
+        if (_current is null || _runtime is null) return;
+        _current.Catches.Add(new CatchRecord
+        {
+            Color = thief.colorType.ToString(),
+            By = CatchRecord.NameOf(by),
+            GameSeconds = Math.Round(_runtime.Time.Time - _startSeconds, 3),
+        });
+    }
+
     private void OnSceneLoaded(string scene)
     {
         if (_current is not null) Close(_current);
         _current = null;
         _areas.Clear();
         _areaColours.Clear();
+        foreach (var thief in _thieves) thief.Caught -= OnCaught;
+        _thieves.Clear();
         _areasFound = false;
         if (!scene.StartsWith("Level", StringComparison.Ordinal) || _runtime is null) return;
         _current = new LevelRecord

@@ -28,6 +28,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<LineRenderer> _lines = new();
     private readonly List<ParticleEffect> _particles = new();
+    private readonly List<CustomDraw> _custom = new();
+    private readonly DynamicMeshes _dynamicMeshes = new();
     private readonly SpriteCache _pictures;
     private readonly WorldSpritePainter _spritePainter;
     private readonly LinePainter _linePainter = new();
@@ -72,6 +74,8 @@ internal sealed class SceneRenderer : IDisposable
         _sprites.Clear();
         _lines.Clear();
         _particles.Clear();
+        _custom.Clear();
+        _dynamicMeshes.BeginFrame();
         foreach (var list in _casters) list.Clear();
         foreach (var list in _receivers) list.Clear();
         foreach (var list in _transparent) list.Clear();
@@ -95,6 +99,9 @@ internal sealed class SceneRenderer : IDisposable
                 case MeshRenderer r when r.isStatic && r.color.A >= 1f:
                     _statics.Add(r);
                     identities += System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+                    break;
+                case MeshRenderer r when r.Owner.GetBehaviour<MeshFilter>() is { mesh: { } mesh }:
+                    AddCustom(runtime, r, mesh, ref dynamicBounds);
                     break;
                 case MeshRenderer r:
                     AddMoving(runtime, r, eye, ref dynamicBounds);
@@ -148,6 +155,7 @@ internal sealed class SceneRenderer : IDisposable
         _static.Draw(_shaders.Depth, castersOnly: true);
         DrawInstanced(_casters, _shaders.DepthInstanced, CullFront);
         DrawTextured(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
+        DrawCustom(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         Rlgl.SetCullFace(CullBack);
         ViewPass.End();
         ShadowMap.End();
@@ -163,8 +171,11 @@ internal sealed class SceneRenderer : IDisposable
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
+        DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        // Code-built meshes such as view cones lie on the floor, under the other translucent things.
+        DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
         DrawInstanced(_transparent, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
         Rlgl.EnableDepthMask();
@@ -193,6 +204,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_disposed) return;
         _disposed = true;
         _static.Dispose();
+        _dynamicMeshes.Dispose();
         _shadowMap.Dispose();
         _shapes.Dispose();
         _shaders.Dispose();
@@ -213,6 +225,33 @@ internal sealed class SceneRenderer : IDisposable
         (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
         if (r.castShadows) AddToBounds(rows, ref bounds);
     }
+
+    /// <summary>A renderer that shows its object's code-built mesh; translucent ones never cast a shadow.</summary>
+    private void AddCustom(Runtime runtime, MeshRenderer r, RuntimeMesh mesh, ref Bounds bounds)
+    {
+        if (r.color.A <= 0f || mesh.IndexCount == 0) return;
+        var world = ShapeOffset(r) * runtime.Physics.DrawMatrix(r.Transform);
+        var rows = RaylibSpace.MirroredModel(world);
+        bool translucent = r.color.A < 1f;
+        bool casts = r.castShadows && !translucent;
+        _custom.Add(new CustomDraw(mesh, Matrix4x4.Transpose(rows), RaylibSpace.ToRaylib(r.color), rows.GetDeterminant() < 0f, casts, translucent));
+        if (casts) AddToBounds(rows, ref bounds);
+    }
+
+    private void DrawCustom(Material material, int usualCull, bool shadowPass, bool transparent)
+    {
+        foreach (var d in _custom)
+        {
+            if (shadowPass ? !d.CastsShadows : d.Translucent != transparent) continue;
+            if (!_dynamicMeshes.TryGet(d.Mesh, out var gpu)) continue;
+            if (!shadowPass) SceneShaders.SetColor(material, d.Color);
+            if (d.Mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
+            DrawMesh(gpu, material, d.Model);
+            if (d.Mirrored) Rlgl.SetCullFace(usualCull);
+        }
+    }
+
+    private readonly record struct CustomDraw(RuntimeMesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Mirrored, bool CastsShadows, bool Translucent);
 
     private void AddTextured(Runtime runtime, MeshRenderer r, ref Bounds bounds)
     {

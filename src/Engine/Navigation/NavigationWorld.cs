@@ -8,7 +8,7 @@ namespace Engine;
 /// thieves pass through, blocks no path). Thin solid boxes whose top lies near y = 0 are floor; other solid
 /// colliders between the floor and head height that do not move by physics (static, or kinematic bodies such
 /// as locked door leaves) are obstacles. An obstacle whose body starts to move by physics (a door that
-/// opens) leaves the grid.
+/// opens) leaves the grid. Volumes marked by a <see cref="NavMeshObstacle"/> are obstacles too, triggers included.
 /// </summary>
 public sealed class NavigationWorld
 {
@@ -93,12 +93,14 @@ public sealed class NavigationWorld
         var layers = _runtime.Physics.Layers;
         foreach (var c in colliders)
         {
-            if (c.isTrigger || !c.Enabled || IsWalker(c.Owner)) continue;
-            if (walkers >= 0 && !layers.Collides(c.Owner.Layer, walkers)) continue;
+            if (!c.Enabled || IsWalker(c.Owner)) continue;
+            bool carves = c.Owner.GetBehaviour<NavMeshObstacle>() is { carve: true, Enabled: true };
+            if (c.isTrigger && !carves) continue;
+            if (!carves && walkers >= 0 && !layers.Collides(c.Owner.Layer, walkers)) continue;
             if (!TryFootprint(c, out var footprint, out float bottom, out float top)) continue;
             var body = c.AttachedRigidBody;
             if (body is not null && !body.isKinematic) continue;
-            if (top <= FloorTop && footprint.Shape == NavObstacleShape.Box)
+            if (!carves && top <= FloorTop && footprint.Shape == NavObstacleShape.Box)
             {
                 var (min, max) = footprint.Bounds(0f);
                 floors.Add(new NavFloor(min, max));

@@ -397,6 +397,19 @@ public sealed class SceneParser
             if (q.LengthSquared() < 1e-12f) throw Fail(e.Label, field, "a rotation cannot be all zeros", at, e.Line);
             return Quaternion.Normalize(q);
         }
+        if (t == typeof(LayerMask))
+        {
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int raw)) return new LayerMask(raw);
+            if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, "an array of layer names", v);
+            int mask = 0;
+            foreach (var name in v.EnumerateArray())
+            {
+                int layer = name.ValueKind == JsonValueKind.String ? PhysicsLayers.NameToLayer(name.GetString()!) : -1;
+                if (layer < 0) throw WrongType(e, field, "an array of layer names", name);
+                mask |= 1 << layer;
+            }
+            return new LayerMask(mask);
+        }
         if (t == typeof(Color))
         {
             if (v.ValueKind == JsonValueKind.String && Color.TryParseHex(v.GetString()!, out var c)) return c;

@@ -30,6 +30,12 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
 
     public bool IsFalling => _isFalling;
 
+    /// <summary>True from the first catch that counted.</summary>
+    public bool IsCaught { get; private set; }
+
+    /// <summary>Raised once per thief, at the first catch that counts, with what caught it (null when nothing said).</summary>
+    public event Action<PlayerController, CatchSource?>? Caught;
+
     protected override void OnBegin()
     {
         _characterController = GetBehaviour<CharacterController>();
@@ -153,9 +159,21 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     // ---- what ends a run ---------------------------------------------------------------------
 
     /// <summary>Caught by a keeper, a laser or a view cone.</summary>
-    public void Lose()
+    public void Lose() => Lose(null);
+
+    /// <summary>
+    /// Caught by <paramref name="by"/>. Keepers walk and cones look in every game state, so a catch counts only
+    /// while the level is being played: one on the menu, in the intro or after the result must not open the
+    /// lose screen.
+    /// </summary>
+    public void Lose(CatchSource? by)
     {
-        if (DataState.IsLoseMenu()) return;
+        if (DataState.IsLoseMenu() || !DataState.IsPlaying()) return;
+        if (!IsCaught)
+        {
+            IsCaught = true;
+            Caught?.Invoke(this, by);
+        }
         if (!isBot)
         {
             DataState.GameState = GameState.IS_LOSING;

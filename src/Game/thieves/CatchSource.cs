@@ -1,0 +1,7 @@
+/// <summary>What caught a thief.</summary>
+public enum CatchSource
+{
+    Keeper,
+    ViewCone,
+    Laser,
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+
+namespace Engine.Tests.Navigation;
+
+public class NavMeshObstacleTests : IDisposable
+{
+    private readonly TestContent _content = new();
+
+    public void Dispose() => _content.Dispose();
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_trigger_marked_as_an_obstacle_is_walked_round(bool marked, bool detour)
+    {
+        var runtime = _content.NewRuntime();
+        var floor = runtime.CreateObject("Floor");
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        floor.AddBehaviour<BoxCollider>().size = new Vector3(20, 1, 20);
+        // A beam across the straight way, open at its ends.
+        var beam = runtime.CreateObject("Beam");
+        beam.Transform.Position = new Vector3(0, 0.5f, 0);
+        var trigger = beam.AddBehaviour<BoxCollider>();
+        trigger.isTrigger = true;
+        trigger.size = new Vector3(6, 1, 0.2f);
+        if (marked) beam.AddBehaviour<NavMeshObstacle>();
+        runtime.Frame(1f / 60f);
+
+        var path = new NavPath();
+        var status = runtime.Navigation.FindPath(new Vector3(0, 0, -4), new Vector3(0, 0, 4), path);
+
+        Assert.Equal(NavPathStatus.Complete, status);
+        Assert.Equal(detour, path.Length > 8.5f);
+        Assert.Equal(detour, path.Corners.Any(c => MathF.Abs(c.X) > 3f));
+    }
+}
