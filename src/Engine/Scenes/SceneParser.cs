@@ -343,7 +343,7 @@ public sealed class SceneParser
     /// <summary>A class or struct of plain fields that a file writes as a nested object.</summary>
     internal static bool IsRecordType(Type t) =>
         !t.IsPrimitive && !t.IsEnum && !t.IsAbstract && t != typeof(string) && t != typeof(decimal)
-        && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) && t != typeof(Quaternion) && t != typeof(Color)
+        && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) && t != typeof(Quaternion) && t != typeof(Color) && t != typeof(LayerMask)
         && Nullable.GetUnderlyingType(t) is null && !IsLinkType(t) && !t.IsArray && !t.IsGenericType
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null);
 
@@ -400,12 +400,12 @@ public sealed class SceneParser
         if (t == typeof(LayerMask))
         {
             if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int raw)) return new LayerMask(raw);
-            if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, "an array of layer names", v);
+            if (v.ValueKind != JsonValueKind.Array) throw WrongType(e, field, at, "an array of layer names", v);
             int mask = 0;
             foreach (var name in v.EnumerateArray())
             {
                 int layer = name.ValueKind == JsonValueKind.String ? PhysicsLayers.NameToLayer(name.GetString()!) : -1;
-                if (layer < 0) throw WrongType(e, field, "an array of layer names", name);
+                if (layer < 0) throw WrongType(e, field, at, "an array of layer names", name);
                 mask |= 1 << layer;
             }
             return new LayerMask(mask);
