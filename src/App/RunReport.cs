@@ -25,14 +25,22 @@ public sealed class RunReport
     [JsonPropertyName("wallSeconds")]
     public double WallSeconds { get; set; }
 
+    [JsonPropertyName("health")]
+    public RunHealth Health { get; } = new();
+
     /// <summary>Follows the runtime: every scene it loads is recorded in order.</summary>
-    public void Attach(Runtime runtime) => runtime.SceneLoaded += Scenes.Add;
+    public void Attach(Runtime runtime)
+    {
+        runtime.SceneLoaded += Scenes.Add;
+        Health.Attach(runtime);
+    }
 
     public void Finish(Runtime runtime)
     {
         Frames = runtime.Time.FrameCount;
         GameSeconds = Math.Round(runtime.Time.Time, 3);
         WallSeconds = Math.Round(_wall.Elapsed.TotalSeconds, 3);
+        Health.Finish();
     }
 
     /// <summary>Written whole or not at all, through a temporary file, so a reader never sees half a report.</summary>

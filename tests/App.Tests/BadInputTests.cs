@@ -123,3 +123,75 @@ public class BadInputTests : IDisposable
         Assert.InRange(prefs.RootElement.GetProperty("ints").GetProperty("CurrentLevel").GetInt32(), 3, 4);
     }
 }
+
+/// <summary>
+/// File modes do not stop root from reading, so as root the game runs as the unprivileged user "nobody"
+/// (through setpriv) to meet a file it may not read; as root without setpriv the test is skipped.
+/// </summary>
+public sealed class UnreadableFileFactAttribute : FactAttribute
+{
+    public UnreadableFileFactAttribute()
+    {
+        if (Unprivileged.IsRoot && Unprivileged.SetPriv is null) Skip = "running as root without setpriv: a file mode cannot stop root's reads";
+    }
+}
+
+public static class Unprivileged
+{
+    public static bool IsRoot => Environment.UserName == "root";
+
+    public static string? SetPriv { get; } = new[] { "/usr/bin/setpriv", "/bin/setpriv" }.FirstOrDefault(File.Exists);
+
+    /// <summary>As root, the same start but as the user nobody; otherwise unchanged.</summary>
+    public static ProcessStartInfo AsNobody(ProcessStartInfo start)
+    {
+        if (!IsRoot) return start;
+        start.ArgumentList.Insert(0, start.FileName);
+        foreach (var option in new[] { "--clear-groups", "--regid=65534", "--reuid=65534" }) start.ArgumentList.Insert(0, option);
+        start.FileName = SetPriv!;
+        return start;
+    }
+}
+
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public class UnreadablePreferencesTests : IDisposable
+{
+    private readonly GameProcess _game = new();
+
+    public void Dispose() => _game.Dispose();
+
+    [UnreadableFileFact]
+    public void An_unreadable_preferences_file_is_left_as_it_is_and_the_game_plays_from_defaults_saving_nothing()
+    {
+        var prefs = Path.Combine(_game.DataDir, "prefs.json");
+        File.WriteAllText(prefs, """{"version":1,"ints":{"CurrentLevel":7,"MoneyAmount":900}}""");
+        var before = File.ReadAllBytes(prefs);
+        if (Unprivileged.IsRoot)
+        {
+            // Another owner's file, mode 600, in a folder the player may write.
+            File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            File.SetUnixFileMode(_game.DataDir, (UnixFileMode)Convert.ToInt32("777", 8));
+        }
+        else
+        {
+            File.SetUnixFileMode(prefs, UnixFileMode.None);
+        }
+
+        var start = Unprivileged.AsNobody(_game.StartInfo("--headless", "--autoplay", "--levels", "1", "--data-dir", _game.DataDir, "--report", _game.ReportPath));
+        start.Environment["HOME"] = _game.DataDir;
+        using var process = Process.Start(start)!;
+        var err = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(5)));
+
+        Assert.True(process.ExitCode == 0, err.Result);
+        var line = Assert.Single(err.Result.Trim().Split('\n'));
+        Assert.Contains("could not be read", line);
+        File.SetUnixFileMode(prefs, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+        Assert.Equal(before, File.ReadAllBytes(prefs));
+        Assert.DoesNotContain(Directory.GetFiles(_game.DataDir), f => Path.GetFileName(f).StartsWith("prefs.json.", StringComparison.Ordinal));
+        using var report = JsonDocument.Parse(File.ReadAllText(_game.ReportPath));
+        var level = report.RootElement.GetProperty("levels")[0];
+        Assert.Equal(1, level.GetProperty("level").GetInt32());
+    }
+}

@@ -5,11 +5,12 @@ namespace App.Tests;
 
 public class DeterminismTests
 {
-    /// <summary>The report without its wall-clock time, which is the one thing a machine may change.</summary>
+    /// <summary>The report without its wall-clock time and memory figures, which a machine may change.</summary>
     private static string Comparable(string reportPath)
     {
         var node = JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
         node.Remove("wallSeconds");
+        node.Remove("health");
         return node.ToJsonString();
     }
 

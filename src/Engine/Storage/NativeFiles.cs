@@ -12,7 +12,6 @@ internal static class NativeFiles
 {
     // The same values on every Linux architecture .NET runs on, except O_NOFOLLOW (see NoFollow).
     private const int ReadOnly = 0x0;
-    private const int WriteOnly = 0x1;
     private const int ReadWrite = 0x2;
     private const int Create = 0x40;
     private const int Append = 0x400;
@@ -55,9 +54,12 @@ internal static class NativeFiles
     /// <summary>Opens for reading; a FIFO or device opens at once instead of waiting for a writer.</summary>
     public static SafeFileHandle? OpenForReading(string path, out Failure failure) => Open(path, ReadOnly | NonBlocking | CloseOnExec, 0, out failure);
 
-    /// <summary>Opens for appending, created when missing; a symlink is refused (error <see cref="TooManyLinks"/>), a FIFO without reader too.</summary>
+    /// <summary>
+    /// Opens for appending (and reading, to check the last line), created when missing; a symlink is refused
+    /// with <see cref="TooManyLinks"/>. A FIFO opens at once; ask <see cref="KindOf"/> before writing.
+    /// </summary>
     public static SafeFileHandle? OpenForAppending(string path, out Failure failure) =>
-        Open(path, WriteOnly | Create | Append | NonBlocking | CloseOnExec | NoFollow, Convert.ToInt32("644", 8), out failure);
+        Open(path, ReadWrite | Create | Append | NonBlocking | CloseOnExec | NoFollow, Convert.ToInt32("644", 8), out failure);
 
     /// <summary>Opens or creates a lock file for reading and writing, not through a symlink.</summary>
     public static SafeFileHandle? OpenLockFile(string path, out Failure failure) =>

@@ -1,0 +1,88 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Engine;
+using Engine.Tests.Storage;
+
+namespace Engine.Tests.Services;
+
+[Collection(PreferencesCollection.Name)]
+public sealed class AnalyticsLogTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-analytics-" + Guid.NewGuid().ToString("N"));
+    private readonly string _dataFolderBefore = DataFolder.Path;
+    private readonly TextWriter _errorBefore = Console.Error;
+    private readonly StringWriter _errors = new();
+
+    public AnalyticsLogTests()
+    {
+        Directory.CreateDirectory(_folder);
+        DataFolder.Use(_folder);
+        Console.SetError(_errors);
+    }
+
+    public void Dispose()
+    {
+        Console.SetError(_errorBefore);
+        DataFolder.Use(_dataFolderBefore);
+        Directory.Delete(_folder, recursive: true);
+    }
+
+    private string LogPath => Path.Combine(_folder, AnalyticsLog.FileName);
+
+    private string[] ErrorLines => _errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+
+    [Fact]
+    public void A_torn_last_line_is_cut_off_before_the_first_event_and_every_line_after_is_whole()
+    {
+        const string whole = "{\"event\":\"game_started\",\"level\":\"1\"}\n{\"event\":\"game_finished\",\"level\":\"1\"}\n";
+        File.WriteAllText(LogPath, whole + "{\"event\":\"game_sta");
+
+        AnalyticsLog.GameStarted("2");
+        AnalyticsLog.GameFinished(true, 1, "2");
+
+        var text = File.ReadAllText(LogPath);
+        Assert.StartsWith(whole, text);
+        Assert.EndsWith("\n", text);
+        var lines = text.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(4, lines.Length);
+        foreach (var line in lines) JsonDocument.Parse(line).Dispose();
+        Assert.Contains("\"level\":\"2\"", lines[2]);
+        Assert.Empty(ErrorLines);
+    }
+
+    [Theory]
+    [InlineData("link")]
+    [InlineData("fifo")]
+    [InlineData("folder that cannot be made")]
+    public async Task A_log_that_cannot_be_a_regular_file_is_refused_with_one_warning_for_the_whole_run(string planted)
+    {
+        var victim = Path.Combine(_folder, "victim.txt");
+        File.WriteAllText(victim, "untouched");
+        switch (planted)
+        {
+            case "link":
+                File.CreateSymbolicLink(LogPath, victim);
+                break;
+            case "fifo":
+                using (var mkfifo = Process.Start("mkfifo", [LogPath])) mkfifo.WaitForExit();
+                break;
+            default:
+                DataFolder.Use(Path.Combine(victim, "data"));
+                break;
+        }
+
+        // Two events per level, three levels; run aside so that a hang fails instead of stalling.
+        var play = Task.Run(() =>
+        {
+            for (int level = 1; level <= 3; level++)
+            {
+                AnalyticsLog.GameStarted(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                AnalyticsLog.GameFinished(false, 0, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+        });
+        await play.WaitAsync(TimeSpan.FromSeconds(30));
+
+        Assert.Contains("could not record analytics events", Assert.Single(ErrorLines));
+        Assert.Equal("untouched", File.ReadAllText(victim));
+    }
+}
