@@ -18,6 +18,8 @@ public static class CommandLine
     private static readonly Option<int> Levels = new("--levels") { Description = "Play N levels in a row, then exit", HelpName = "N" };
     private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
 
+    private static readonly Option<string?> CheckContent = new("--check-content") { Description = "Check every scene and prefab under content/ (or DIR, a folder of the same layout), print one line per problem and exit: 0 when clean, 3 when not", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+
     public static RootCommand Command { get; } = Build();
 
     /// <summary>The options, or an error line; <paramref name="helpRequested"/> when help or the version was asked for.</summary>
@@ -52,6 +54,8 @@ public static class CommandLine
             ListNotifications = result.GetValue(ListNotifications),
             Levels = Present(result, Levels) ? result.GetValue(Levels) : null,
             AutoplayPower = Present(result, AutoplayPower) ? result.GetValue(AutoplayPower) : 50,
+            CheckContent = Present(result, CheckContent),
+            CheckContentDir = result.GetValue(CheckContent),
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -84,7 +88,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
+            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
         };
         return root;
     }

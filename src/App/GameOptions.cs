@@ -15,4 +15,6 @@ public sealed record GameOptions
     public bool ListNotifications { get; init; }
     public int? Levels { get; init; }
     public int AutoplayPower { get; init; } = 50;
+    public bool CheckContent { get; init; }
+    public string? CheckContentDir { get; init; }
 }

@@ -34,6 +34,7 @@ public static class Program
             Console.Error.WriteLine($"housebreakers: {badPath}");
             return 2;
         }
+        if (options.CheckContent) return ContentCheckCommand.Run(options.CheckContentDir);
         if (options.ListNotifications)
         {
             if (options.DataDir is not null) DataFolder.Use(options.DataDir);

@@ -14,7 +14,7 @@ public sealed class Animator : Behaviour
     private AnimationGraph? _graph;
 
     /// <summary>Type name of the graph that poses this object, such as "ThiefAnimation"; empty for none.</summary>
-    public string graph = "";
+    [NamesType(typeof(AnimationGraph))] public string graph = "";
 
     /// <summary>Playback speed of the graph.</summary>
     public float speed = 1f;

@@ -13,7 +13,14 @@ public sealed class SceneLibrary
     private readonly Dictionary<string, SceneDefinition> _cache = new(StringComparer.OrdinalIgnoreCase);
     private readonly HashSet<string> _loading = new(StringComparer.OrdinalIgnoreCase);
 
-    public SceneLibrary(ContentStore content) => _content = content;
+    private readonly string _shownAs;
+
+    /// <param name="shownAs">How messages name the content folder ("content" by default).</param>
+    public SceneLibrary(ContentStore content, string shownAs = "content")
+    {
+        _content = content;
+        _shownAs = shownAs.TrimEnd('/');
+    }
 
     /// <summary>The scene content/scenes/NAME.json. Throws <see cref="SceneFileException"/> for a missing or bad file.</summary>
     public SceneDefinition LoadScene(string name)
@@ -28,7 +35,7 @@ public sealed class SceneLibrary
         }
         catch (ContentPathException e)
         {
-            throw new SceneFileException("content/scenes/" + name + ".json", 0, null, null, e.Message, e);
+            throw new SceneFileException($"{_shownAs}/scenes/{name}.json", 0, null, null, e.Message, e);
         }
     }
 
@@ -53,7 +60,7 @@ public sealed class SceneLibrary
     {
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;
         var file = _content.Resolve(resourcePath, ".json");
-        var display = "content/" + Path.GetRelativePath(_content.Root, file).Replace('\\', '/');
+        var display = _shownAs + "/" + Path.GetRelativePath(_content.Root, file).Replace('\\', '/');
         if (!_loading.Add(resourcePath)) throw new SceneFileException(display, 0, null, "prefab", "the prefab contains itself");
         try
         {

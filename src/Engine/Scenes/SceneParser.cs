@@ -243,8 +243,7 @@ public sealed class SceneParser
                 var fieldAt = At(at, p.Name);
                 var field = SceneFields.Find(type, p.Name)
                     ?? throw Fail(e.Label, prefix + p.Name, $"unknown field '{p.Name}' on '{type.Name}'", fieldAt, e.Line);
-                var bounds = field.GetCustomAttribute<BoundsAttribute>();
-                fields.Add(new FieldAssignment(field, ParseValue(e, prefix + p.Name, fieldAt, p.Value, field.FieldType, bounds), Line(fieldAt, e)));
+                fields.Add(new FieldAssignment(field, ParseValue(e, prefix + p.Name, fieldAt, p.Value, field.FieldType, field), Line(fieldAt, e)));
             }
             result.Add(new BehaviourDefinition { Type = type, Fields = fields, Line = Line(at, e) });
         }
@@ -298,7 +297,7 @@ public sealed class SceneParser
         throw Fail(e.Label, prefix + "type", $"unknown behaviour type '{name}'", at, e.Line);
     }
 
-    private FieldValue ParseValue(Entry e, string field, string? at, JsonElement v, Type t, BoundsAttribute? bounds)
+    private FieldValue ParseValue(Entry e, string field, string? at, JsonElement v, Type t, FieldInfo info)
     {
         if (IsLinkType(t))
         {
@@ -317,7 +316,7 @@ public sealed class SceneParser
             foreach (var item in v.EnumerateArray())
             {
                 var itemAt = at is null ? null : $"{at}[{i}]";
-                items.Add(ParseValue(e, $"{field}[{i++}]", itemAt, item, element, bounds));
+                items.Add(ParseValue(e, $"{field}[{i++}]", itemAt, item, element, info));
             }
             return new ListValue(t, element, items);
         }
@@ -332,12 +331,12 @@ public sealed class SceneParser
                 var f = t.GetField(p.Name, BindingFlags.Instance | BindingFlags.Public)
                     ?? throw Fail(e.Label, name, $"unknown field '{p.Name}' on '{t.Name}'", At(at, p.Name), e.Line);
                 if (IsLinkType(f.FieldType)) throw Fail(e.Label, name, "links inside nested values are not supported", At(at, p.Name), e.Line);
-                fields.Add((f, ParseValue(e, name, At(at, p.Name), p.Value, f.FieldType, f.GetCustomAttribute<BoundsAttribute>())));
+                fields.Add((f, ParseValue(e, name, At(at, p.Name), p.Value, f.FieldType, f)));
             }
             // Built anew for every object made from the file: no two share one instance.
             return new RecordValue(t, fields);
         }
-        return new ConstantValue(ParseConstant(e, field, at, v, t, bounds));
+        return new ConstantValue(ParseConstant(e, field, at, v, t, info));
     }
 
     /// <summary>A class or struct of plain fields that a file writes as a nested object.</summary>
@@ -347,21 +346,27 @@ public sealed class SceneParser
         && Nullable.GetUnderlyingType(t) is null && !IsLinkType(t) && !t.IsArray && !t.IsGenericType
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null);
 
-    private object? ParseConstant(Entry e, string field, string? at, JsonElement v, Type t, BoundsAttribute? bounds)
+    private object? ParseConstant(Entry e, string field, string? at, JsonElement v, Type t, FieldInfo info)
     {
+        var bounds = info.GetCustomAttribute<BoundsAttribute>();
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null)
         {
-            return v.ValueKind == JsonValueKind.Null ? null : ParseConstant(e, field, at, v, nullable, bounds);
+            return v.ValueKind == JsonValueKind.Null ? null : ParseConstant(e, field, at, v, nullable, info);
         }
         if (t == typeof(string))
         {
-            return v.ValueKind switch
+            var text = v.ValueKind switch
             {
                 JsonValueKind.String => v.GetString(),
                 JsonValueKind.Null => null,
                 _ => throw WrongType(e, field, at, "a text", v),
             };
+            if (!string.IsNullOrEmpty(text) && info.GetCustomAttribute<NamesTypeAttribute>() is { } names && NamedTypes.Find(names.BaseType, text) is null)
+            {
+                throw Fail(e.Label, field, $"no {names.BaseType.Name} is named '{text}'", at, e.Line);
+            }
+            return text;
         }
         if (t == typeof(bool))
         {
@@ -450,7 +455,7 @@ public sealed class SceneParser
         }
     }
 
-    private static string Show(double x) => x.ToString("G6", System.Globalization.CultureInfo.InvariantCulture);
+    private static string Show(double x) => x.ToString("0.######", System.Globalization.CultureInfo.InvariantCulture);
 
     private float[] Floats(Entry e, string field, string? at, JsonElement v, int min, int max, BoundsAttribute? bounds)
     {

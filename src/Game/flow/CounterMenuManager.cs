@@ -7,8 +7,8 @@ public class CounterMenuManager : Behaviour
 {
     public const string Go = "GO !";
 
-    public UiText counterStart = null!;
-    public PlayerController playerController = null!;
+    [Required] public UiText counterStart = null!;
+    [Required] public PlayerController playerController = null!;
 
     public void EnableCounterText() => counterStart.Owner.SetActive(true);
 

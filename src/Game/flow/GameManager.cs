@@ -13,13 +13,13 @@ public class GameManager : Behaviour
     public float fieldOfViewCamera = 40f;
     public Transform? targetCashArea;
     public int level;
-    public SceneObject WinMenu = null!;
-    public SceneObject LoseMenu = null!;
-    public SceneObject MainMenu = null!;
-    public SceneObject InGameMenu = null!;
-    public SceneObject CounterMenu = null!;
-    public PlayerController playerController = null!;
-    public UiButton tapToStart = null!;
+    [Required] public SceneObject WinMenu = null!;
+    [Required] public SceneObject LoseMenu = null!;
+    [Required] public SceneObject MainMenu = null!;
+    [Required] public SceneObject InGameMenu = null!;
+    [Required] public SceneObject CounterMenu = null!;
+    [Required] public PlayerController playerController = null!;
+    [Required] public UiButton tapToStart = null!;
     [NotSceneField] public List<SceneObject> CanvasList = new();
     private CounterMenuManager? _counterMenuManager;
     private readonly List<CashAreaController> _cashAreas = new();
@@ -101,11 +101,13 @@ public class GameManager : Behaviour
     public void OnTapToStart()
     {
         float height = Runtime.Input.PointerPosition.Y;
-        float threshold = (int)Runtime.ScreenSize.Y / 3;
-        if (height > threshold) return;
+        if (height > TapToStartTop(Runtime.ScreenSize)) return;
         DataState.CurrentLevel = PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1);
         PlayAnimationCamera();
     }
+
+    /// <summary>The highest point, from the bottom of the screen, where a tap still starts the level.</summary>
+    public static float TapToStartTop(System.Numerics.Vector2 screenSize) => (int)screenSize.Y / 3;
 
     public void PlayAnimationCamera()
     {

@@ -6,9 +6,9 @@ using Engine;
 /// <summary>The level countdown: one number per second, red flashes in the last nine, the end of play at zero.</summary>
 public class TimerController : Behaviour
 {
-    public GameManager gameManager = null!;
-    public UiText timerText = null!;
-    public UiImage stressedBackground = null!;
+    [Required] public GameManager gameManager = null!;
+    [Required] public UiText timerText = null!;
+    [Required] public UiImage stressedBackground = null!;
     private int _remainingDuration;
     private Transform? _timerContainer;
     private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 150);

@@ -9,8 +9,8 @@ public class CashAreaController : Behaviour
     public const int MaxPiles = 144;
     public const int CashPerPile = 15;
 
-    public PlayerController playerController = null!;
-    public Transform cashContainer = null!;
+    [Required] public PlayerController playerController = null!;
+    [Required] public Transform cashContainer = null!;
     public ColorType colorType;
     public ParticleEffect? smoke;
     public ParticleEffect? confetti;

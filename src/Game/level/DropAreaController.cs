@@ -7,7 +7,7 @@ public class DropAreaController : Behaviour
 {
     public ColorType colorType;
     [NotSceneField] public List<ItemController> itemsDropped = new();
-    public CashAreaController cashArea = null!;
+    [Required] public CashAreaController cashArea = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {

@@ -9,11 +9,11 @@ public class ItemController : Behaviour
     public const string SmokePath = "Prefabs/UI/Smoke";
 
     public bool isPickup;
-    public LabelContent labelContent = null!;
+    [Required] public LabelContent labelContent = null!;
     public bool cantReach;
     public ItemType itemType;
-    public int size;
-    public float value;
+    [Bounds(0, 100)] public int size;
+    [Bounds(0, 1_000_000)] public float value;
     private bool _smokeLoaded;
     private bool _canPunchScale = true;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);

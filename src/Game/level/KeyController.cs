@@ -4,8 +4,8 @@ using Engine;
 /// <summary>The key of a locked door: whoever touches it opens the door, and every item becomes reachable.</summary>
 public class KeyController : Behaviour
 {
-    public DoorController doorController = null!;
-    public UiText itemPickUpText = null!;
+    [Required] public DoorController doorController = null!;
+    [Required] public UiText itemPickUpText = null!;
     private MeshRenderer? _meshRenderer;
     private readonly List<ItemController> _items = new();
 

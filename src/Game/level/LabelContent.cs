@@ -5,6 +5,6 @@ public class LabelContent : Behaviour
 {
     public WorldText? sizeText;
     public WorldText? valueText;
-    public SpriteRenderer borderSpriteRenderer = null!;
-    public SpriteRenderer contentSpriteRenderer = null!;
+    [Required] public SpriteRenderer borderSpriteRenderer = null!;
+    [Required] public SpriteRenderer contentSpriteRenderer = null!;
 }

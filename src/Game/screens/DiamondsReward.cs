@@ -8,8 +8,8 @@ public class DiamondsReward : Behaviour
 
     public static DiamondsReward? Instance;
 
-    public SceneObject DiamondImage = null!;
-    public SceneObject WinMenu = null!;
+    [Required] public SceneObject DiamondImage = null!;
+    [Required] public SceneObject WinMenu = null!;
     public int DistanceParticule;
 
     protected override void OnCreate() => Instance = this;

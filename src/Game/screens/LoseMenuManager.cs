@@ -8,7 +8,7 @@ public class LoseMenuManager : Behaviour
 {
     public static LoseMenuManager? Instance;
 
-    public UiText TapToRetry = null!;
+    [Required] public UiText TapToRetry = null!;
 
     protected override void OnCreate() => Instance = this;
 

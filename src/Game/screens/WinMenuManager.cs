@@ -8,8 +8,8 @@ public class WinMenuManager : Behaviour
 {
     public static WinMenuManager? Instance;
 
-    public UiText TapToContinue = null!;
-    public UiText countGift = null!;
+    [Required] public UiText TapToContinue = null!;
+    [Required] public UiText countGift = null!;
     public ParticleEffect? winConfetti;
     private bool _hasPlayWinAnimation;
 

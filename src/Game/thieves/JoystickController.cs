@@ -11,8 +11,8 @@ public class JoystickController : Behaviour, IPointerDownHandler, IDragHandler, 
 {
     public const string PlayerMoveRoutine = "PlayerMove";
 
-    public UiRect joystickContainer = null!;
-    public PlayerController playerController = null!;
+    [Required] public UiRect joystickContainer = null!;
+    [Required] public PlayerController playerController = null!;
     private Vector3 _move;
     private Transform? _joystickContent;
     private float _velocity;

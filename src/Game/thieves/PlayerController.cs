@@ -11,8 +11,8 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     public TimerController? timerController;
     public UiSlider? sizeBagSlider;
     public Animator? policeCatch;
-    public Transform positionHead = null!;
-    public Transform thiefBag = null!;
+    [Required] public Transform positionHead = null!;
+    [Required] public Transform thiefBag = null!;
     [NotSceneField] public List<ItemController> itemsStolen = new();
     public ColorType colorType;
     public bool isBot;
