@@ -37,8 +37,7 @@ public static class Program
         if (options.CheckContent) return ContentCheckCommand.Run(options.CheckContentDir);
         if (options.ListNotifications)
         {
-            if (options.DataDir is not null) DataFolder.Use(options.DataDir);
-            Console.Write(LocalNotifications.Open(DataFolder.Path).Describe(DateTimeOffset.Now));
+            Console.Write(LocalNotifications.Open(DataFolderOf(options)).Describe(DateTimeOffset.Now));
             return 0;
         }
         if (!options.Headless && !WindowRun.HasDisplay())
@@ -51,17 +50,17 @@ public static class Program
 
     private static int Run(GameOptions options)
     {
-        if (options.DataDir is not null) DataFolder.Use(options.DataDir);
-        using var folderLock = DataFolderLock.TryAcquire(DataFolder.Path, out var busy);
+        var dataFolder = DataFolderOf(options);
+        using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var busy);
         if (folderLock is null)
         {
             Console.Error.WriteLine($"housebreakers: {busy}");
             return 2;
         }
         // Left by a copy of the game that was killed while saving; only the lock holder may remove them.
-        DataFile.RemoveStaleTemporaries(DataFolder.Path, PreferenceStore.FileName);
-        DataFile.RemoveStaleTemporaries(DataFolder.Path, LocalNotifications.FileName);
-        var preferences = new PreferenceStore(Path.Combine(DataFolder.Path, PreferenceStore.FileName)) { IntRanges = Constants.STORED_RANGES };
+        DataFile.RemoveStaleTemporaries(dataFolder, PreferenceStore.FileName);
+        DataFile.RemoveStaleTemporaries(dataFolder, LocalNotifications.FileName);
+        var preferences = new PreferenceStore(Path.Combine(dataFolder, PreferenceStore.FileName)) { IntRanges = Constants.STORED_RANGES };
 
         var report = new RunReport();
         int exitCode = 0;
@@ -70,6 +69,7 @@ public static class Program
             var runtime = new Runtime(new RuntimeOptions
             {
                 Seed = options.Seed,
+                DataFolder = dataFolder,
                 Preferences = preferences,
                 Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(),
             });
@@ -102,6 +102,9 @@ public static class Program
         if (options.ReportFile is not null) report.Write(options.ReportFile);
         return exitCode;
     }
+
+    private static string DataFolderOf(GameOptions options) =>
+        options.DataDir is null ? DataFolder.DefaultPath() : DataFolder.Resolve(options.DataDir);
 
     private static void RunHeadless(Runtime runtime, PlaySession session)
     {

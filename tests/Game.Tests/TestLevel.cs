@@ -16,13 +16,12 @@ public sealed class TestLevel : IDisposable
     {
         DataState.GameState = GameState.MAIN_MENU;
         DataState.CurrentLevel = 1;
-        if (File.Exists(AnalyticsLog.FilePath)) File.Delete(AnalyticsLog.FilePath);
         // The scene singletons are static: a level built here must not find the last test's.
         WinMenuManager.Instance = null;
         LoseMenuManager.Instance = null;
         DiamondsReward.Instance = null;
         Store = PreferenceStore.Open(_prefs);
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Vibrator = Vibrator, Preferences = Store });
+        Runtime = new Runtime(new RuntimeOptions { Seed = seed, DataFolder = _prefs, Vibrator = Vibrator, Preferences = Store });
         Host = new HeadlessHost(Runtime);
         // The result screens leave through the loader; its object stays off so it loads nothing itself.
         var loader = Runtime.CreateObject("Loader");
@@ -98,6 +97,9 @@ public sealed class TestLevel : IDisposable
     public Runtime Runtime { get; }
     public RecordingVibrator Vibrator { get; } = new();
     public PreferenceStore Store { get; }
+
+    /// <summary>The analytics events of this level's runtime, one JSON object per line.</summary>
+    public string[] AnalyticsEvents => File.ReadAllLines(((AnalyticsLog)Runtime.Analytics).FilePath);
     public HeadlessHost Host { get; }
     public SceneObject CameraObject { get; }
     public MainCameraController Follow { get; }

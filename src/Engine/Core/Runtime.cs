@@ -41,6 +41,7 @@ public sealed class Runtime
         Audio = options.Audio ?? new SilentAudioDevice();
         _preferences = options.Preferences;
         _notifications = options.Notifications;
+        DataFolder = options.DataFolder is null ? Engine.DataFolder.DefaultPath() : Engine.DataFolder.Resolve(options.DataFolder);
         ProductName = options.ProductName ?? Product.DefaultName;
         Physics = new PhysicsWorld(this);
         Scenes = new SceneLibrary(Content);
@@ -48,6 +49,7 @@ public sealed class Runtime
         Navigation = new NavigationWorld(this);
         Vibrator = options.Vibrator ?? new Vibrator();
         WallClock = options.WallClock ?? new SystemWallClock();
+        Analytics = options.Analytics ?? new AnalyticsLog(DataFolder, WallClock);
         MakeCurrent();
     }
 
@@ -97,10 +99,16 @@ public sealed class Runtime
     /// The preference store, written at the end of every frame in which it changed. Unless the options
     /// give one, it is the file in the data folder, opened on first use.
     /// </summary>
-    public IPreferenceStore Preferences => _preferences ??= PreferenceStore.Open(DataFolder.Path);
+    public IPreferenceStore Preferences => _preferences ??= PreferenceStore.Open(DataFolder);
 
     /// <summary>The scheduled notifications; unless the options give them, the file in the data folder, read on first use.</summary>
-    public ILocalNotifications Notifications => _notifications ??= LocalNotifications.Open(DataFolder.Path);
+    public ILocalNotifications Notifications => _notifications ??= LocalNotifications.Open(DataFolder);
+
+    /// <summary>The folder of the player's files: preferences, analytics events and notifications unless the options give others.</summary>
+    public string DataFolder { get; }
+
+    /// <summary>The publisher's analytics events.</summary>
+    public IAnalytics Analytics { get; }
 
     /// <summary>The application's product name, as the notification channel is named after it.</summary>
     public string ProductName { get; }

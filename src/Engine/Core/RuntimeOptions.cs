@@ -23,6 +23,12 @@ public sealed class RuntimeOptions
     /// <summary>The scheduled notifications; the file in the data folder when null.</summary>
     public ILocalNotifications? Notifications { get; init; }
 
+    /// <summary>The folder of the player's files; the user's data folder (<see cref="DataFolder.DefaultPath"/>) when null.</summary>
+    public string? DataFolder { get; init; }
+
+    /// <summary>Where the analytics events go; a log in the data folder when null.</summary>
+    public IAnalytics? Analytics { get; init; }
+
     /// <summary>The application's product name; <see cref="Product.DefaultName"/> when null.</summary>
     public string? ProductName { get; init; }
 }

@@ -10,30 +10,38 @@ namespace Engine;
 /// the first event of a run. A link, a FIFO or anything but a regular file is refused. A disk that refuses
 /// the write loses the event, never the game, and says so once per run.
 /// </summary>
-public static class AnalyticsLog
+public sealed class AnalyticsLog : IAnalytics
 {
     public const string FileName = "analytics.jsonl";
 
-    private static string? _checkedPath;
-    private static string? _warnedPath;
+    private readonly string _folder;
+    private readonly IWallClock _clock;
+    private string? _checkedPath;
+    private string? _warnedPath;
 
-    public static string FilePath => Path.Combine(DataFolder.Path, FileName);
+    public AnalyticsLog(string folder, IWallClock clock)
+    {
+        _folder = folder;
+        _clock = clock;
+    }
 
-    public static void GameStarted(string level) =>
+    public string FilePath => Path.Combine(_folder, FileName);
+
+    public void GameStarted(string level) =>
         Append(new Dictionary<string, object?> { ["event"] = "game_started", ["level"] = level });
 
-    public static void GameFinished(bool completed, int score, string level) =>
+    public void GameFinished(bool completed, int score, string level) =>
         Append(new Dictionary<string, object?> { ["event"] = "game_finished", ["completed"] = completed, ["score"] = score, ["level"] = level });
 
-    private static void Append(Dictionary<string, object?> fields)
+    private void Append(Dictionary<string, object?> fields)
     {
-        var now = Runtime.Current?.WallClock.Now ?? DateTimeOffset.Now;
+        var now = _clock.Now;
         fields["time"] = now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
         var line = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(fields) + "\n");
         var path = FilePath;
         try
         {
-            Directory.CreateDirectory(DataFolder.Path);
+            Directory.CreateDirectory(_folder);
             if (NativeFiles.Available) AppendNatively(path, line);
             else AppendManaged(path, line);
         }
@@ -47,7 +55,7 @@ public static class AnalyticsLog
         }
     }
 
-    private static void AppendNatively(string path, byte[] line)
+    private void AppendNatively(string path, byte[] line)
     {
         using var file = NativeFiles.OpenForAppending(path, out var failure)
             ?? throw new IOException(failure.Number switch
@@ -66,7 +74,7 @@ public static class AnalyticsLog
         if (written < line.Length) throw new IOException($"only {written} of {line.Length} bytes were written");
     }
 
-    private static void AppendManaged(string path, byte[] line)
+    private void AppendManaged(string path, byte[] line)
     {
         if (new FileInfo(path).LinkTarget is not null) throw new IOException("it is a link; refused");
         using var file = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.ReadWrite, bufferSize: 0);

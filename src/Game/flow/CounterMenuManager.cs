@@ -18,7 +18,7 @@ public class CounterMenuManager : Behaviour
         if (counterStart.text == Go)
         {
             counterStart.Owner.SetActive(false);
-            AnalyticsLog.GameStarted(DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
+            Runtime.Analytics.GameStarted(DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
             playerController.StartLevel();
             yield break;
         }

@@ -26,7 +26,7 @@ public class LoseMenuManager : Behaviour
         Time.TimeScale = 1f;
         DataState.GameState = GameState.END_GAME_LOOSE;
         DataState.CurrentLevel = PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1);
-        AnalyticsLog.GameFinished(false, 0, DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
+        Runtime.Analytics.GameFinished(false, 0, DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
         StartRoutine(EnableTapToRetry());
     }
 

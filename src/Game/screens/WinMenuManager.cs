@@ -31,7 +31,7 @@ public class WinMenuManager : Behaviour
         if (DataState.GameState == GameState.END_GAME_WIN) return;
         DataState.GameState = GameState.END_GAME_WIN;
         Instance!.RefreshDiamond(multiplicator);
-        AnalyticsLog.GameFinished(true, 1, DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
+        Runtime.Analytics.GameFinished(true, 1, DataState.CurrentLevel.ToString(CultureInfo.InvariantCulture));
         if (DataState.CurrentLevel < Constants.MAX_LEVEL) DataState.CurrentLevel++;
         PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, DataState.CurrentLevel);
         StartRoutine(EnableTapToContinue());

@@ -9,21 +9,20 @@ namespace Engine.Tests.Services;
 public sealed class AnalyticsLogTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-analytics-" + Guid.NewGuid().ToString("N"));
-    private readonly string _dataFolderBefore = DataFolder.Path;
     private readonly TextWriter _errorBefore = Console.Error;
     private readonly StringWriter _errors = new();
+    private AnalyticsLog _log;
 
     public AnalyticsLogTests()
     {
         Directory.CreateDirectory(_folder);
-        DataFolder.Use(_folder);
+        _log = new AnalyticsLog(_folder, new SystemWallClock());
         Console.SetError(_errors);
     }
 
     public void Dispose()
     {
         Console.SetError(_errorBefore);
-        DataFolder.Use(_dataFolderBefore);
         Directory.Delete(_folder, recursive: true);
     }
 
@@ -37,8 +36,8 @@ public sealed class AnalyticsLogTests : IDisposable
         const string whole = "{\"event\":\"game_started\",\"level\":\"1\"}\n{\"event\":\"game_finished\",\"level\":\"1\"}\n";
         File.WriteAllText(LogPath, whole + "{\"event\":\"game_sta");
 
-        AnalyticsLog.GameStarted("2");
-        AnalyticsLog.GameFinished(true, 1, "2");
+        _log.GameStarted("2");
+        _log.GameFinished(true, 1, "2");
 
         var text = File.ReadAllText(LogPath);
         Assert.StartsWith(whole, text);
@@ -67,7 +66,7 @@ public sealed class AnalyticsLogTests : IDisposable
                 using (var mkfifo = Process.Start("mkfifo", [LogPath])) mkfifo.WaitForExit();
                 break;
             default:
-                DataFolder.Use(Path.Combine(victim, "data"));
+                _log = new AnalyticsLog(Path.Combine(victim, "data"), new SystemWallClock());
                 break;
         }
 
@@ -76,8 +75,8 @@ public sealed class AnalyticsLogTests : IDisposable
         {
             for (int level = 1; level <= 3; level++)
             {
-                AnalyticsLog.GameStarted(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                AnalyticsLog.GameFinished(false, 0, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                _log.GameStarted(level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                _log.GameFinished(false, 0, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
         });
         await play.WaitAsync(TimeSpan.FromSeconds(30));

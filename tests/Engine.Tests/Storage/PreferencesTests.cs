@@ -6,11 +6,8 @@ namespace Engine.Tests.Storage;
 public sealed class PreferencesTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "hb-prefs-" + Guid.NewGuid().ToString("N"));
-    private readonly string _dataFolderBefore = DataFolder.Path;
-
     public void Dispose()
     {
-        DataFolder.Use(_dataFolderBefore);
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
@@ -33,8 +30,8 @@ public sealed class PreferencesTests : IDisposable
     [Fact]
     public void A_runtime_uses_the_store_it_is_given_or_the_file_in_the_data_folder_and_writes_it_after_a_changing_frame()
     {
-        DataFolder.Use(Path.Combine(_folder, "data"));
-        var own = new Runtime();
+        var own = new Runtime(new RuntimeOptions { DataFolder = Path.Combine(_folder, "data") + "/./" });
+        Assert.Equal(Path.Combine(_folder, "data"), own.DataFolder);
         Assert.Equal(Path.Combine(_folder, "data", PreferenceStore.FileName), Assert.IsType<PreferenceStore>(own.Preferences).FilePath);
         Assert.Same(own.Preferences, own.Preferences);
 

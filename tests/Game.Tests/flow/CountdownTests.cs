@@ -97,7 +97,7 @@ public class CountdownTests : IDisposable
         Assert.Equal(shown, seen);
         Assert.True(DataState.IsPlaying());
         Assert.False(_level.Counter.counterStart.Owner.ActiveSelf);
-        var events = File.ReadAllLines(AnalyticsLog.FilePath);
+        var events = _level.AnalyticsEvents;
         Assert.Contains("\"event\":\"game_started\",\"level\":\"1\"", events[^1]);
     }
 }

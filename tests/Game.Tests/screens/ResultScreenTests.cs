@@ -52,7 +52,7 @@ public class ResultScreenTests : IDisposable
         Assert.Equal(170, Money);
         Assert.Equal(4, StoredLevel);
         Assert.Equal("50", _win.countGift.text);
-        var finished = File.ReadAllLines(AnalyticsLog.FilePath)[^1];
+        var finished = _level.AnalyticsEvents[^1];
         Assert.Contains("\"event\":\"game_finished\",\"completed\":true,\"score\":1,\"level\":\"3\"", finished);
 
         _level.RunFor(0.95);
@@ -93,7 +93,7 @@ public class ResultScreenTests : IDisposable
         _win.Win(500);
         Assert.Equal(0, Money);
         Assert.Equal(2, StoredLevel);
-        Assert.Single(File.ReadAllLines(AnalyticsLog.FilePath), e => e.Contains("game_finished"));
+        Assert.Single(_level.AnalyticsEvents, e => e.Contains("game_finished"));
     }
 
     [Fact]
@@ -161,7 +161,7 @@ public class ResultScreenTests : IDisposable
         _level.Thief.Lose();
         _level.RunFor(2.5);
         Assert.Equal(GameState.END_GAME_LOOSE, DataState.GameState);
-        Assert.Single(File.ReadAllLines(AnalyticsLog.FilePath), e => e.Contains("game_finished"));
+        Assert.Single(_level.AnalyticsEvents, e => e.Contains("game_finished"));
         _level.Thief.Lose(); // a catch on the lose screen changes nothing
         Assert.Equal(GameState.END_GAME_LOOSE, DataState.GameState);
     }
