@@ -35,7 +35,7 @@ internal static class NativeFiles
     public const int NotADirectory = 20;
     public const int TooManyLinks = 40;
 
-    public static bool Available { get; } = OperatingSystem.IsLinux() && NoFollow != 0;
+    public static bool Available { get; } = OperatingSystem.IsLinux() && NoFollow != 0 && CanAsk();
 
     /// <summary>Kept by <see cref="Open"/> when a call fails: the error number and its text.</summary>
     public readonly record struct Failure(int Number, string Message);
@@ -104,6 +104,20 @@ internal static class NativeFiles
         var handle = Open(folder, ReadOnly | CloseOnExec, 0, out _);
         if (handle is null) return;
         using (handle) Fsync(handle.DangerousGetHandle().ToInt32());
+    }
+
+    // An old or unusual C library may lack statx or go by another name: then .NET's own calls serve.
+    private static bool CanAsk()
+    {
+        const int CurrentFolder = -100;
+        try
+        {
+            return Statx(CurrentFolder, "/", 0, StatxType, new byte[256]) == 0;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
     }
 
     private static SafeFileHandle? Open(string path, int flags, int mode, out Failure failure)
