@@ -16,6 +16,7 @@ public static class CommandLine
     private static readonly Option<bool> ListNotifications = new("--list-notifications") { Description = "Print the scheduled reminders and exit" };
     private static readonly Option<bool> Autoplay = new("--autoplay") { Description = "An autopilot steers the player's thief through the joystick and makes the taps" };
     private static readonly Option<int> Levels = new("--levels") { Description = "Play N levels in a row, then exit", HelpName = "N" };
+    private static readonly Option<bool> Verbose = new("--verbose") { Description = "Print raylib's own log (window, graphics, sound device) as well" };
     private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
 
     private static readonly Option<string?> CheckContent = new("--check-content") { Description = "Check every scene and prefab under content/ (or DIR, a folder of the same layout), print one line per problem and exit: 0 when clean, 3 when not", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
@@ -56,6 +57,7 @@ public static class CommandLine
             AutoplayPower = Present(result, AutoplayPower) ? result.GetValue(AutoplayPower) : 50,
             CheckContent = Present(result, CheckContent),
             CheckContentDir = result.GetValue(CheckContent),
+            Verbose = result.GetValue(Verbose),
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -88,7 +90,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames,
+            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose,
         };
         return root;
     }

@@ -17,4 +17,5 @@ public sealed record GameOptions
     public int AutoplayPower { get; init; } = 50;
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
+    public bool Verbose { get; init; }
 }

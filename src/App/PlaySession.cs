@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Engine;
 
 namespace App;
@@ -13,6 +14,7 @@ public sealed class PlaySession : IDisposable
     private readonly GameOptions _options;
     private readonly LevelRecorder _recorder;
     private readonly Autopilot? _autopilot;
+    private readonly PosixSignalRegistration[] _signals;
 
     public PlaySession(Runtime runtime, GameOptions options, LevelRecorder recorder)
     {
@@ -22,6 +24,15 @@ public sealed class PlaySession : IDisposable
         // Only a player at a desktop should see pop-ups; headless runs are tests and tools.
         if (!options.Headless) _notifier = DesktopNotifier.ForSessionBus(runtime.Notifications, () => runtime.WallClock.Now);
         if (options.Autoplay) _autopilot = new Autopilot(options.AutoplayPower, options.Seed ?? 0);
+        // Ctrl+C and a polite kill end the run as the Quit button does: after the frame, with progress saved
+        // and the report written.
+        _signals = [PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit)];
+    }
+
+    private void Quit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _runtime.Host.RequestQuit();
     }
 
     /// <summary>After the frame's input is cleared (and real input read, in a window).</summary>
@@ -33,10 +44,15 @@ public sealed class PlaySession : IDisposable
         _notifier?.Poll(_runtime.Time.UnscaledTime);
     }
 
-    public void Dispose() => _notifier?.Dispose();
+    public void Dispose()
+    {
+        foreach (var s in _signals) s.Dispose();
+        _notifier?.Dispose();
+    }
 
     public bool ShouldStop()
     {
+        if (_runtime.Host.QuitRequested) return true;
         if (_options.Frames is { } frames && _runtime.Time.FrameCount >= frames) return true;
         // A level counts once its scene has been left after the result: then its report is whole.
         if (_options.Levels is { } levels && _recorder.FinishedLevels >= levels && !_runtime.SceneName.StartsWith("Level", StringComparison.Ordinal)) return true;

@@ -71,7 +71,7 @@ public static class Program
                 Seed = options.Seed,
                 DataFolder = dataFolder,
                 Preferences = preferences,
-                Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(),
+                Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(options.Verbose),
             });
             if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
             report.Attach(runtime);

@@ -8,8 +8,15 @@ internal static class WindowRun
 {
     public static bool HasDisplay() => RaylibHost.HasDisplay();
 
-    /// <summary>The sound device of a window run; silent when the machine has none.</summary>
-    public static IAudioDevice OpenAudio() => new RaylibAudioDevice();
+    public const string NoAudioMessage = "no audio device: playing without sound";
+
+    /// <summary>The sound device of a window run; silent, with one line saying so, when the machine has none.</summary>
+    public static IAudioDevice OpenAudio(bool verbose)
+    {
+        var device = new RaylibAudioDevice(verbose);
+        if (!device.IsReady) Console.Error.WriteLine(NoAudioMessage);
+        return device;
+    }
 
     public static int Run(Runtime runtime, GameOptions options, PlaySession session)
     {

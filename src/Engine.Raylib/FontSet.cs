@@ -64,9 +64,7 @@ internal sealed class FontSet : IDisposable
             return null;
         }
         // League Spartan warns about a few glyphs taller than the em box: harmless, and noisy.
-        SetTraceLogLevel(TraceLogLevel.Error);
-        var font = LoadFontFromMemory(ext, bytes, size, Codepoints, Codepoints.Length);
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        var font = RaylibLog.ErrorsOnly(() => LoadFontFromMemory(ext, bytes, size, Codepoints, Codepoints.Length));
         if (!IsFontValid(font)) return null;
         SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;

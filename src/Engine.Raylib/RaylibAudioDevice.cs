@@ -12,10 +12,15 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
     private readonly List<LoadedSound> _loaded = new();
     private bool _disposed;
 
-    public RaylibAudioDevice()
+    /// <summary>
+    /// Opens the default sound device. Unless <paramref name="verbose"/>, raylib logs nothing and what the
+    /// sound libraries print while looking for a device is swallowed; <see cref="IsReady"/> tells the outcome.
+    /// </summary>
+    public RaylibAudioDevice(bool verbose = false)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
-        InitAudioDevice();
+        RaylibLog.Configure(verbose);
+        if (verbose) InitAudioDevice();
+        else QuietNativeOutput.Run(InitAudioDevice);
         IsReady = IsAudioDeviceReady();
     }
 

@@ -25,6 +25,7 @@ public sealed class RaylibHost : IDisposable
     private readonly UiPainter _ui;
     private readonly WorldLabelPainter _labels;
     private readonly DebugPainter _debug = new();
+    private readonly WindowInput _input;
     private readonly Stopwatch _drawClock = new();
     private bool _disposed;
 
@@ -39,6 +40,7 @@ public sealed class RaylibHost : IDisposable
         _windowOpen = true;
         try
         {
+            SetIcon(runtime.Content, _options.IconResource);
             _screen = new GameScreen(_options.ScreenWidth, _options.ScreenHeight);
             runtime.ScreenSize = _screen.Size;
             _sprites = new SpriteCache(runtime.Content);
@@ -47,6 +49,7 @@ public sealed class RaylibHost : IDisposable
             _text = new TextPainter(_fonts);
             _ui = new UiPainter(_text, _sprites);
             _labels = new WorldLabelPainter(_text);
+            _input = new WindowInput();
         }
         catch
         {
@@ -85,12 +88,13 @@ public sealed class RaylibHost : IDisposable
     public void RunFrame()
     {
         var dst = _screen.FitWindow();
-        if (IsKeyPressed(KeyboardKey.F11)) ToggleBorderlessWindowed();
-        if (IsKeyPressed(KeyboardKey.F3)) _runtime.Debug.Visible = !_runtime.Debug.Visible;
-
         var input = _runtime.Input;
         input.BeginFrame();
-        WindowInput.Poll(input, _screen.Height);
+        _input.Poll(input, dst, _screen.Size);
+        // F11 and the game's own fullscreen switch: each request flips the window once.
+        if ((_runtime.Host.TakeFullscreenToggles() + (input.WasKeyPressed(Key.F11) ? 1 : 0)) % 2 == 1) ToggleBorderlessWindowed();
+        _runtime.Host.IsFullscreen = IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (input.WasKeyPressed(Key.F3)) _runtime.Debug.Visible = !_runtime.Debug.Visible;
         BeforeFrame?.Invoke(_runtime);
 
         float delta = _options.FixedFrameSeconds ?? Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
@@ -127,6 +131,7 @@ public sealed class RaylibHost : IDisposable
         _fonts?.Dispose();
         _sprites?.Dispose();
         _screen?.Dispose();
+        _input?.Dispose();
         if (_windowOpen)
         {
             CloseWindow();
@@ -158,7 +163,7 @@ public sealed class RaylibHost : IDisposable
 
     private static void OpenWindow(RaylibHostOptions options)
     {
-        SetTraceLogLevel(TraceLogLevel.Warning);
+        SetTraceLogLevel(RaylibLog.Level);
         var flags = ConfigFlags.ResizableWindow;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
@@ -169,6 +174,15 @@ public sealed class RaylibHost : IDisposable
         SetTargetFPS(options.TargetFps);
         FitToMonitor(options);
         SetWindowMinSize(options.ScreenWidth / 4, options.ScreenHeight / 4);
+    }
+
+    /// <summary>The window's icon from a packaged PNG; without it the window keeps the system's default.</summary>
+    private static void SetIcon(ContentStore content, string? resource)
+    {
+        if (resource is null || !content.Exists(resource, ".png")) return;
+        var image = LoadImageFromMemory(".png", content.ReadBytes(resource, ".png"));
+        if (image.Width > 0) SetWindowIcon(image);
+        UnloadImage(image);
     }
 
     /// <summary>As large as the game's size allows within 90% of the monitor, never larger than the game itself.</summary>

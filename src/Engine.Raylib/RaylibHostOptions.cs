@@ -5,6 +5,9 @@ public sealed class RaylibHostOptions
 {
     public string Title { get; init; } = "Housebreakers";
 
+    /// <summary>The packaged PNG shown as the window's icon; null for none.</summary>
+    public string? IconResource { get; init; } = "Images/app-icon";
+
     /// <summary>The game's own resolution; the window letterboxes it.</summary>
     public int ScreenWidth { get; init; } = 540;
     public int ScreenHeight { get; init; } = 960;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
+using Rectangle = Raylib_cs.Rectangle;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Reports the window's mouse, keyboard and first gamepad to the engine's input: the left button is the
-/// pointer, in game pixels from the bottom left; the left stick has a dead zone and y up.
+/// pointer, in game pixels from the bottom left; the left stick has a dead zone and y up. Presses are read
+/// from the events themselves where the platform gives them (X11 button events, raylib's key queue), so a
+/// press and release that both fall between two frames still count as a press in the next frame.
 /// </summary>
-internal static class WindowInput
+internal sealed class WindowInput : IDisposable
 {
     public const float StickDeadZone = 0.15f;
 
@@ -29,23 +32,75 @@ internal static class WindowInput
         (Key.F11, KeyboardKey.F11, KeyboardKey.Null),
     ];
 
-    /// <summary>Reads the devices into <paramref name="input"/>; call after the window's mouse mapping is set.</summary>
-    public static void Poll(InputState input, float screenHeight)
+    private const int LeftButton = 1;
+
+    private readonly List<X11ButtonEvents.ButtonEvent> _buttons = new();
+    private readonly bool _buttonEvents;
+
+    /// <summary>Call once the window is open: it hooks the button events when the window is on X11.</summary>
+    public WindowInput() => _buttonEvents = X11ButtonEvents.Install();
+
+    /// <summary>Whether quick clicks are read from the window system's events (else from raylib's per-frame state).</summary>
+    public bool ReadsButtonEvents => _buttonEvents;
+
+    /// <summary>
+    /// Reads the devices into <paramref name="input"/>; <paramref name="picture"/> is where the game's image
+    /// lies in the window, <paramref name="screen"/> the game's size in pixels.
+    /// </summary>
+    public void Poll(InputState input, Rectangle picture, Vector2 screen)
     {
-        var pointer = RaylibSpace.ScreenToEngine(GetMousePosition(), screenHeight);
-        if (IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(pointer);
-        else if (IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(pointer);
-        else input.MovePointer(pointer);
-
-        foreach (var (key, main, alternative) in Keys)
-        {
-            input.SetKey(key, IsKeyDown(main) || (alternative != KeyboardKey.Null && IsKeyDown(alternative)));
-        }
-
+        input.WindowFocused = IsWindowFocused();
+        ReadPointer(input, picture, screen);
+        ReadKeys(input);
         input.Stick = IsGamepadAvailable(0)
             ? ApplyDeadZone(new Vector2(GetGamepadAxisMovement(0, GamepadAxis.LeftX), -GetGamepadAxisMovement(0, GamepadAxis.LeftY)))
             : Vector2.Zero;
     }
+
+    public void Dispose() => X11ButtonEvents.Uninstall();
+
+    private void ReadPointer(InputState input, Rectangle picture, Vector2 screen)
+    {
+        var pointer = RaylibSpace.ScreenToEngine(GetMousePosition(), screen.Y);
+        if (!_buttonEvents)
+        {
+            if (IsMouseButtonPressed(MouseButton.Left)) input.PressPointer(pointer);
+            else if (IsMouseButtonReleased(MouseButton.Left)) input.ReleasePointer(pointer);
+            else input.MovePointer(pointer);
+            return;
+        }
+        _buttons.Clear();
+        X11ButtonEvents.Drain(_buttons);
+        foreach (var e in _buttons)
+        {
+            if (e.Button != LeftButton) continue;
+            var at = RaylibSpace.ScreenToEngine(ToGame(e.X, e.Y, picture, screen), screen.Y);
+            if (e.Pressed) input.PressPointer(at);
+            else input.ReleasePointer(at);
+        }
+        // The pointer ends the frame where the mouse is now, unless the last event is newer than that.
+        if (_buttons.Count == 0 || !input.PointerReleased) input.MovePointer(pointer);
+    }
+
+    private static void ReadKeys(InputState input)
+    {
+        foreach (var (key, main, alternative) in Keys)
+        {
+            input.SetKey(key, IsKeyDown(main) || (alternative != KeyboardKey.Null && IsKeyDown(alternative)));
+        }
+        // The queue holds every press since the last frame, also one already released again.
+        for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
+        {
+            foreach (var (key, main, alternative) in Keys)
+            {
+                if (code == (int)main || (alternative != KeyboardKey.Null && code == (int)alternative)) input.TapKey(key);
+            }
+        }
+    }
+
+    /// <summary>Window pixels to game pixels (origin top left), through the letterbox.</summary>
+    public static Vector2 ToGame(int x, int y, Rectangle picture, Vector2 screen) =>
+        new((x - picture.X) * screen.X / picture.Width, (y - picture.Y) * screen.Y / picture.Height);
 
     /// <summary>
     /// Zero inside the dead zone, then rescaled so the stick still reaches every length from 0 to 1 outside it

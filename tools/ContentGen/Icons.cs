@@ -22,6 +22,7 @@ public static class Icons
         ("icon-sound-off", Sound(on: false)),
         ("icon-coin", Coin()),
         ("icon-diamond", Diamond()),
+        ("app-icon", AppIcon()),
     ];
 
     public static Canvas Vibrate(bool on)
@@ -99,6 +100,27 @@ public static class Icons
         c.Fill(Polygon((87, 52), (110, 52), (64, 106)), Rgba.Hex("#2D7FC7"));
         c.Fill(Star(95, 27, 12, 2.6), Rgba.White);
         c.Fill(Star(32, 44, 6, 1.4), Rgba.White.WithAlpha(0.85));
+        return c;
+    }
+
+    /// <summary>The window's icon: the red thief's head, beanie and eye mask, on a night-purple tile.</summary>
+    public static Canvas AppIcon()
+    {
+        var c = new Canvas(Size, Size);
+        c.Fill(RoundedBox(64, 64, 62, 62, 24), Rgba.Hex("#2A1C4E"));
+        c.Fill(RoundedBox(64, 64, 57, 57, 20), Rgba.Hex("#4A3385"));
+        c.Fill(Subtract(RoundedBox(64, 64, 57, 57, 20), Circle(64, 150, 110)), Rgba.White.WithAlpha(0.08));   // night sky light
+        c.Fill(Star(100, 26, 7, 1.8), Rgba.Hex("#FFE27A"));
+        c.Fill(Ellipse(64, 114, 34, 6), Shadow, softness: 6);
+        c.Fill(Circle(64, 74, 36), Rgba.Hex("#E9B48A"));                        // face
+        c.Fill(Subtract(Circle(64, 58, 38), Union(RoundedBox(64, 84, 50, 24, 0), Circle(64, 74, 0))), Rgba.Hex("#D7263D")); // beanie
+        c.Fill(RoundedBox(64, 52, 37, 6, 6), Rgba.Hex("#A61B2E"));              // beanie's turned-up edge
+        c.Fill(Circle(64, 19, 8), Rgba.Hex("#D7263D"));                         // pom-pom
+        var mask = Subtract(RoundedBox(64, 72, 37, 10, 9), Union(Ellipse(50, 72, 8, 5.5), Ellipse(78, 72, 8, 5.5)));
+        c.Fill(mask, Rgba.Hex("#1B1230"));
+        c.Fill(Circle(51, 72, 3), Rgba.Hex("#1B1230"));                          // eyes looking aside
+        c.Fill(Circle(79, 72, 3), Rgba.Hex("#1B1230"));
+        c.Fill(Arc(64, 88, 9, 20, 160, 2.2), Rgba.Hex("#8A4B2E"));               // grin
         return c;
     }
 

@@ -32,12 +32,18 @@ public sealed class GameClock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// While true, game time stands still whatever the scale: frames still run (the interface answers, unscaled
+    /// tweens and routines go on), but game time, physics steps and game-time routines do not advance.
+    /// </summary>
+    public bool Paused { get; set; }
+
     public bool InFixedStep { get; internal set; }
 
     internal void BeginFrame(float unscaledDelta)
     {
         UnscaledDeltaTime = unscaledDelta;
-        _frameDelta = unscaledDelta * _timeScale;
+        _frameDelta = Paused ? 0f : unscaledDelta * _timeScale;
         Time += _frameDelta;
         UnscaledTime += unscaledDelta;
         FrameCount++;

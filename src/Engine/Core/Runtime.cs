@@ -113,6 +113,9 @@ public sealed class Runtime
     /// <summary>The application's product name, as the notification channel is named after it.</summary>
     public string ProductName { get; }
 
+    /// <summary>Requests to the host that runs the frames: quit, fullscreen.</summary>
+    public HostControl Host { get; } = new();
+
     /// <summary>Name of the loaded scene, empty before the first load.</summary>
     public string SceneName { get; private set; } = "";
 

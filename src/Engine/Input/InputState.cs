@@ -48,6 +48,15 @@ public sealed class InputState
         PointerHeld = false;
     }
 
+    /// <summary>
+    /// A press of <paramref name="key"/> since the last frame, whether or not it is still down: a tap shorter
+    /// than a frame still counts as pressed in this frame.
+    /// </summary>
+    public void TapKey(Key key) => _pressed[(int)key] = true;
+
+    /// <summary>Whether the game's window has the keyboard focus; always true without a window.</summary>
+    public bool WindowFocused { get; set; } = true;
+
     public void SetKey(Key key, bool down)
     {
         if (down && !_held[(int)key]) _pressed[(int)key] = true;
