@@ -167,8 +167,15 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+        // A busy X server now and then refuses a new connection outright: try again a few times before giving up.
+        for (int attempt = 0; attempt < 5 && !IsWindowReady(); attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(100 * attempt);
+            InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+        }
         if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        // raylib keeps the flags of an earlier window in the process: a hidden one would hide this one too.
+        if (!options.HiddenWindow && IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (back), not to raylib's quit shortcut.
         SetExitKey(KeyboardKey.Null);
         SetTargetFPS(options.TargetFps);

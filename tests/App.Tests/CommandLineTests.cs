@@ -68,4 +68,19 @@ public class CommandLineTests : IDisposable
         Assert.Equal(1, p.ExitCode);
         Assert.Contains("display", err);
     }
+    [Fact]
+    public void Help_lists_every_option_with_its_meaning_and_exits_0()
+    {
+        var (code, output, _) = _game.Run("--help");
+        Assert.Equal(0, code);
+        var lines = output.Split('\n');
+        foreach (var option in CommandLine.Command.Options)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(option.Description), $"{option.Name} has a meaning");
+            // The meaning stands on the option's own line (its first words at least, in case the text wraps).
+            var start = string.Join(' ', option.Description!.Split(' ').Take(3));
+            var name = new System.Text.RegularExpressions.Regex($@"(^|[\s,]){System.Text.RegularExpressions.Regex.Escape(option.Name)}(\s|$)");
+            Assert.Contains(lines, l => name.IsMatch(l) && l.Contains(start, StringComparison.Ordinal));
+        }
+    }
 }

@@ -47,6 +47,48 @@ public sealed class GameProcess : IDisposable
         return (process.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>Starts the game and returns at once; <paramref name="environment"/> adds or overrides variables.</summary>
+    public Running Start(string[] args, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var start = StartInfo(args);
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) start.Environment[name] = value;
+        return new Running(Process.Start(start)!, args);
+    }
+
+    /// <summary>A started game whose output is being collected.</summary>
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> _stdout;
+        private readonly Task<string> _stderr;
+        private readonly string[] _args;
+
+        internal Running(Process process, string[] args)
+        {
+            Process = process;
+            _args = args;
+            _stdout = process.StandardOutput.ReadToEndAsync();
+            _stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        public (int ExitCode, string StdOut, string StdErr) Wait(TimeSpan timeout)
+        {
+            if (!Process.WaitForExit(timeout))
+            {
+                Process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"the game did not exit within {timeout}: {string.Join(' ', _args)}");
+            }
+            return (Process.ExitCode, _stdout.Result, _stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
     /// <summary>Runs headless with the data folder and report of this fixture added.</summary>
     public JsonDocument RunHeadless(params string[] args)
     {
