@@ -8,29 +8,43 @@ public class DropAreaController : Behaviour
     public ColorType colorType;
     [NotSceneField] public List<ItemController> itemsDropped = new();
     [Required] public CashAreaController cashArea = null!;
+    private readonly List<PlayerController> _dropping = new();
+
+    /// <summary>Whether a drop of <paramref name="thief"/> runs here now.</summary>
+    public bool IsDropping(PlayerController thief) => _dropping.Contains(thief);
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag("Character")) return;
         var thief = other.Owner.GetBehaviour<PlayerController>();
         if (thief is null || thief.colorType != colorType) return;
+        // Walking out and in again mid-drop must not bank the same items a second time.
+        if (IsDropping(thief)) return;
         itemsDropped = thief.itemsStolen;
         StartRoutine(DropAllItems(thief));
     }
 
     /// <summary>
-    /// Unloads the thief item by item. The list is the thief's own and can change during the pauses (he
-    /// takes another item, or an earlier drop empties it): the walk stops at the first step that finds it
-    /// changed, without the final emptying, and it never touches a thief that has been removed.
+    /// Unloads the thief item by item; each item leaves his list as it leaves his bag, so it is banked once and
+    /// a fall mid-drop scatters only what is still in the bag. The list is the thief's own and can change during
+    /// the pauses (he takes another item, or falls): the walk stops at the first step that finds it changed,
+    /// without the final emptying, and it never touches a thief that has been removed.
     /// </summary>
     public IEnumerator DropAllItems(PlayerController playerController)
     {
+        _dropping.Add(playerController);
         var list = playerController.itemsStolen;
-        int expectedCount = list.Count;
-        for (int i = 0; i < expectedCount; i++)
+        int remaining = list.Count;
+        while (remaining > 0)
         {
-            if (Gone(playerController) || !ReferenceEquals(list, playerController.itemsStolen) || list.Count != expectedCount) yield break;
-            var item = list[i];
+            if (Changed(playerController, list, remaining))
+            {
+                _dropping.Remove(playerController);
+                yield break;
+            }
+            var item = list[0];
+            list.RemoveAt(0);
+            remaining--;
             if (!playerController.isBot) VibrateHelper.Vibrate(100);
             if (!item.Owner.IsDestroyed)
             {
@@ -44,12 +58,16 @@ public class DropAreaController : Behaviour
                     Runtime.Destroy(copy);
                 });
             }
-            playerController.SetCurrentSizeBag(playerController.GetCurrentSizeBag() - item.size);
+            playerController.SetCurrentSizeBag(Math.Max(0, playerController.GetCurrentSizeBag() - item.size));
             yield return Wait.Seconds(0.35f);
         }
-        if (Gone(playerController) || !ReferenceEquals(list, playerController.itemsStolen) || list.Count != expectedCount) yield break;
+        _dropping.Remove(playerController);
+        if (Changed(playerController, list, 0)) yield break;
         playerController.DropAllItems();
     }
+
+    private static bool Changed(PlayerController thief, List<ItemController> list, int expectedCount) =>
+        Gone(thief) || !ReferenceEquals(list, thief.itemsStolen) || list.Count != expectedCount;
 
     private static bool Gone(PlayerController thief) => thief.Owner.IsDestroyRequested || thief.Owner.IsDestroyed;
 }

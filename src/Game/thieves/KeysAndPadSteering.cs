@@ -34,7 +34,9 @@ public class KeysAndPadSteering : Behaviour
             _steering = true;
             _joystick.OnPointerDown(new PointerEvent(basePosition, default, basePosition));
         }
-        if (direction != _lastDirection)
+        // A reset (a fall, a catch) stops the joystick's walk; a key still held must start it again.
+        bool walkStopped = !_joystick.IsPlayerMoving && !_joystick.playerController.IsStatic();
+        if (direction != _lastDirection || walkStopped)
         {
             _lastDirection = direction;
             var at = basePosition + direction * _joystick.joystickContainer.Rect.Width;

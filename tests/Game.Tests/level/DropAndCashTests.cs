@@ -133,8 +133,10 @@ public class DropAndCashTests : IDisposable
         _level.RunFor(0.1);
         _level.MakeItem("extra", 1, 5, new Vector3(-40, 0.5f, 0)).Steal(_level.Thief);
         _level.RunFor(1.5);
-        Assert.Equal(4, _level.Thief.itemsStolen.Count); // no final emptying
-        Assert.Equal(20, _cash.GetCashValue()); // one item left before the change was seen
+        // No final emptying, and the item banked before the change was seen is out of the list.
+        Assert.Equal(["i1", "i2", "extra"], _level.Thief.itemsStolen.Select(i => i.Owner.Name).ToArray());
+        Assert.Equal(3, _level.Thief.GetCurrentSizeBag());
+        Assert.Equal(20, _cash.GetCashValue());
 
         var bot = _level.MakeThief("Bot", ColorType.BLUE, isBot: true, new Vector3(30, 0, 30));
         _level.MakeItem("b1", 1, 10, new Vector3(-50, 0.5f, 0)).Steal(bot);
@@ -143,6 +145,58 @@ public class DropAndCashTests : IDisposable
         _level.Runtime.Destroy(bot.Owner);
         _level.RunFor(1);
         Assert.True(bot.Owner.IsDestroyed);
+    }
+
+    public enum MidDrop
+    {
+        Nothing,
+        WalksOutAndInAgain,
+        FallsAndScattersTheRest,
+        StartedTwice,
+    }
+
+    [Theory]
+    [InlineData(MidDrop.Nothing, 100, 0)]
+    [InlineData(MidDrop.WalksOutAndInAgain, 100, 0)]
+    [InlineData(MidDrop.StartedTwice, 100, 0)]
+    [InlineData(MidDrop.FallsAndScattersTheRest, 20, 2)]
+    public void Every_item_reaches_the_cash_area_once_whatever_happens_mid_drop(MidDrop what, int banked, int thrown)
+    {
+        var drop = _drop.Transform.Position with { Y = 0 };
+        _level.StartPlay();
+        Load(20f, 30f, 50f);
+        var loads = new List<int>();
+        _level.Thief.Transform.Position = drop;
+        _level.Frames(2);
+        Assert.True(_drop.IsDropping(_level.Thief));
+        _level.RunFor(0.2);
+        switch (what)
+        {
+            case MidDrop.WalksOutAndInAgain:
+                _level.Thief.Transform.Position = Vector3.Zero;
+                _level.Frames(2);
+                _level.Thief.Transform.Position = drop;
+                _level.Frames(2);
+                break;
+            case MidDrop.StartedTwice:
+                _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+                break;
+            case MidDrop.FallsAndScattersTheRest:
+                _level.Thief.ThrowItemsStolen();
+                break;
+        }
+        for (int i = 0; i < 150; i++)
+        {
+            _level.Host.Step();
+            loads.Add(_level.Thief.GetCurrentSizeBag());
+        }
+        Assert.Equal(banked, _cash.GetCashValue());
+        Assert.Empty(_level.Thief.itemsStolen);
+        Assert.All(loads, l => Assert.InRange(l, 0, 3));
+        Assert.Equal(0, _level.Thief.GetCurrentSizeBag());
+        Assert.False(_drop.IsDropping(_level.Thief));
+        int copies = _level.Runtime.FindAll<ItemController>().Count(i => !i.isPickup && i.Owner.Name.StartsWith('i'));
+        Assert.Equal(thrown, copies);
     }
 
     [Fact]

@@ -54,6 +54,32 @@ public class JoystickTests : IDisposable
         Assert.True(_level.Thief.Transform.Position.Z > 1f, "the stick's up is world +z");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_key_held_through_a_reset_keeps_steering_afterwards(bool fall)
+    {
+        _joystick.Owner.AddBehaviour<KeysAndPadSteering>();
+        _level.StartPlay();
+        _level.Host.BeforeFrame = r => r.Input.SetKey(Key.D, true);
+        _level.Frames(20);
+        if (fall)
+        {
+            _level.Thief.Fall();
+            _level.Frames(30);
+            Assert.Equal(0f, _joystick.Velocity);
+            _level.Thief.OnEndFall();
+        }
+        else
+        {
+            _joystick.ResetData();
+        }
+        float before = _level.Thief.Transform.Position.X;
+        _level.Frames(30);
+        Assert.True(_joystick.Velocity > 0.9f);
+        Assert.True(_level.Thief.Transform.Position.X > before + 1f, "the held key walks the thief on");
+    }
+
     private Animator Animator => _level.Thief.GetBehaviour<Animator>()!;
 
     private static PointerEvent At(float x, float y) => new(new Vector2(x, y), default, default);
