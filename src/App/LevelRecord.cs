@@ -34,4 +34,12 @@ public sealed class LevelRecord
 
     [JsonPropertyName("moneyAfter")]
     public int MoneyAfter { get; set; }
+
+    /// <summary>Each time a thief was knocked over, by colour.</summary>
+    [JsonPropertyName("falls")]
+    public List<ThiefMoment> Falls { get; } = new();
+
+    /// <summary>Each key taken, by the colour of the thief who took it.</summary>
+    [JsonPropertyName("keys")]
+    public List<ThiefMoment> Keys { get; } = new();
 }

@@ -12,6 +12,9 @@ public sealed class LevelRecorder
     private readonly List<CashAreaController> _areas = new();
     private readonly List<string> _areaColours = new();
     private readonly List<PlayerController> _thieves = new();
+    private readonly List<bool> _wasFalling = new();
+    private readonly List<KeyController> _keys = new();
+    private readonly List<bool> _keyTold = new();
     private LevelRecord? _current;
     private GameState _lastState;
     private double _startSeconds;
@@ -43,8 +46,12 @@ public sealed class LevelRecorder
             foreach (var area in _areas) _areaColours.Add(area.colorType.ToString());
             _runtime.FindAll(_thieves);
             foreach (var thief in _thieves) thief.Caught += OnCaught;
+            foreach (var _ in _thieves) _wasFalling.Add(false);
+            _runtime.FindAll(_keys);
+            foreach (var _ in _keys) _keyTold.Add(false);
             _areasFound = true;
         }
+        RecordFallsAndKeys(_current);
         var state = DataState.GameState;
         if (state != _lastState)
         {
@@ -70,6 +77,24 @@ public sealed class LevelRecorder
         });
     }
 
+    private void RecordFallsAndKeys(LevelRecord record)
+    {
+        double now = Math.Round(_runtime!.Time.Time - _startSeconds, 3);
+        for (int i = 0; i < _thieves.Count; i++)
+        {
+            var thief = _thieves[i];
+            bool falling = !thief.Owner.IsDestroyed && thief.IsFalling;
+            if (falling && !_wasFalling[i]) record.Falls.Add(new ThiefMoment { Color = thief.colorType.ToString(), GameSeconds = now });
+            _wasFalling[i] = falling;
+        }
+        for (int i = 0; i < _keys.Count; i++)
+        {
+            if (_keyTold[i] || _keys[i].TakenBy is not { } color) continue;
+            _keyTold[i] = true;
+            record.Keys.Add(new ThiefMoment { Color = color.ToString(), GameSeconds = now });
+        }
+    }
+
     private void OnSceneLoaded(string scene)
     {
         if (_current is not null) Close(_current);
@@ -78,6 +103,9 @@ public sealed class LevelRecorder
         _areaColours.Clear();
         foreach (var thief in _thieves) thief.Caught -= OnCaught;
         _thieves.Clear();
+        _wasFalling.Clear();
+        _keys.Clear();
+        _keyTold.Clear();
         _areasFound = false;
         if (!scene.StartsWith("Level", StringComparison.Ordinal) || _runtime is null) return;
         _current = new LevelRecord

@@ -9,6 +9,9 @@ public class KeyController : Behaviour
     private MeshRenderer? _meshRenderer;
     private readonly List<ItemController> _items = new();
 
+    /// <summary>The colour of the thief who took the key; empty while it lies there.</summary>
+    public ColorType? TakenBy { get; private set; }
+
     protected override void OnBegin()
     {
         _meshRenderer = Owner.GetBehaviourInChildren<MeshRenderer>();
@@ -18,6 +21,7 @@ public class KeyController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag("Character")) return;
+        TakenBy = other.Owner.GetBehaviour<PlayerController>()?.colorType;
         DisplayText();
         doorController.Unlock();
         ChangeReachState();

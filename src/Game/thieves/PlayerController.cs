@@ -182,6 +182,8 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
         SetVelocityAnimator(0f);
         StopAIMoving();
         policeCatch?.SetTrigger("Play");
+        // Caught, the thief goes limp where he stands until he is taken away.
+        GetBehaviour<Ragdoll>()?.GoLimp(Transform.Forward * 2.5f);
         StartRoutine(DelayTask(1.5f, AfterCatch));
     }
 
