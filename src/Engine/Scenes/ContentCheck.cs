@@ -58,6 +58,15 @@ public sealed class ContentCheck
 
     private void LoadAll()
     {
+        // The files name layers that only the physics settings introduce.
+        try
+        {
+            PhysicsSettingsFile.Load(Content, new PhysicsLayerMatrix());
+        }
+        catch (FormatException e)
+        {
+            Report(new ContentProblem($"{ShownAs}/{PhysicsSettingsFile.ResourcePath}", 0, null, null, e.Message));
+        }
         var scenes = Path.Combine(Content.Root, "scenes");
         if (!Directory.Exists(scenes)) Report(new ContentProblem($"{ShownAs}/scenes", 0, null, null, "there is no scenes folder"));
         else

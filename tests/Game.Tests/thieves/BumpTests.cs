@@ -61,7 +61,7 @@ public class BumpTests : IDisposable
         var mover = Thief("mover", moverIsBot, 0, moverLoad);
         var stander = Thief("stander", standerIsBot, 2.5f, standerLoad);
         StartPlay();
-        Vibrator.Current.ClearRequests();
+        _level.Vibrator.ClearRequests();
         bool moverFell = false, standerFell = false;
         // The mover walks on until somebody falls, then stops: one bump.
         double until = _level.Seconds + 2;
@@ -74,7 +74,7 @@ public class BumpTests : IDisposable
         }
         Assert.Equal(falls == "mover", moverFell);
         Assert.Equal(falls == "stander", standerFell);
-        Assert.Equal(vibrations, Vibrator.Current.Requests.Count(r => r.Milliseconds == 100));
+        Assert.Equal(vibrations, _level.Vibrator.Requests.Count(r => r.Milliseconds == 100));
         var fallen = falls == "mover" ? mover : falls == "stander" ? stander : null;
         if (fallen is not null)
         {
@@ -121,9 +121,9 @@ public class BumpTests : IDisposable
         var animation = (ThiefAnimation)bot.GetBehaviour<Animator>()!.Graph!;
         _level.Frames(6);
         Assert.Equal(1, Thrown("bot") + bot.GetCurrentSizeBag());
-        Vibrator.Current.ClearRequests();
+        _level.Vibrator.ClearRequests();
         Walk(player, 0.8);
-        Assert.Single(Vibrator.Current.Requests);
+        Assert.Single(_level.Vibrator.Requests);
         // The fall started before the bump runs its full length once: it ends 1.2 s after the first trip.
         _level.RunUntil(() => !bot.IsFalling, 3);
         Assert.Equal("Idle", animation.CurrentClip);
