@@ -20,6 +20,7 @@ public static class CommandLine
     private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
 
     private static readonly Option<string?> CheckContent = new("--check-content") { Description = "Check every scene and prefab under content/ (or DIR, a folder of the same layout), print one line per problem and exit: 0 when clean, 3 when not", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+    private static readonly Option<int> FpsCap = new("--fps-cap") { Description = "Frames per second a window waits for (default 60; 0 = uncapped)", HelpName = "N" };
 
     public static RootCommand Command { get; } = Build();
 
@@ -58,6 +59,7 @@ public static class CommandLine
             CheckContent = Present(result, CheckContent),
             CheckContentDir = result.GetValue(CheckContent),
             Verbose = result.GetValue(Verbose),
+            FpsCap = Present(result, FpsCap) ? result.GetValue(FpsCap) : 60,
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -70,6 +72,7 @@ public static class CommandLine
         if (o.Level is < 1 or > Constants.MAX_LEVEL) return $"--level must be from 1 to {Constants.MAX_LEVEL}";
         if (o.Frames is < 0) return "--frames must be 0 or more";
         if (o.Levels is < 1) return "--levels must be 1 or more";
+        if (o.FpsCap is < 0) return "--fps-cap must be 0 (uncapped) or more";
         if (o.AutoplayPower is < 1 or > 100) return "--autoplay-power must be from 1 to 100";
         if (o.ScreenshotAt is { } at && (at < 0 || !float.IsFinite(at))) return "--at must be a number of seconds, 0 or more";
         if (o.ScreenshotFile is not null && o.Headless) return "--screenshot needs a window; leave out --headless";
@@ -90,7 +93,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose,
+            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose, FpsCap,
         };
         return root;
     }

@@ -18,4 +18,7 @@ public sealed record GameOptions
     public bool CheckContent { get; init; }
     public string? CheckContentDir { get; init; }
     public bool Verbose { get; init; }
+
+    /// <summary>Frames per second a window waits for; 0 runs uncapped.</summary>
+    public int FpsCap { get; init; } = 60;
 }

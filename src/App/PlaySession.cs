@@ -35,6 +35,12 @@ public sealed class PlaySession : IDisposable
         _runtime.Host.RequestQuit();
     }
 
+    /// <summary>Frame times and allocations of the frames in play, for the report.</summary>
+    public FrameMeter Meter { get; } = new();
+
+    /// <summary>Called by the host's loop as each frame starts.</summary>
+    public void FrameStart() => Meter.FrameStart(InPlay());
+
     /// <summary>After the frame's input is cleared (and real input read, in a window).</summary>
     public void BeforeFrame(Runtime runtime) => _autopilot?.BeforeFrame(runtime);
 
@@ -49,6 +55,9 @@ public sealed class PlaySession : IDisposable
         foreach (var s in _signals) s.Dispose();
         _notifier?.Dispose();
     }
+
+    private bool InPlay() =>
+        DataState.GameState == GameState.IN_GAME && _runtime.SceneName.StartsWith("Level", StringComparison.Ordinal);
 
     public bool ShouldStop()
     {

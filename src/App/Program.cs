@@ -48,7 +48,8 @@ public static class Program
         return Run(options);
     }
 
-    private static int Run(GameOptions options)
+    /// <param name="afterWindowFrame">Called after every frame of a window run, with the host (benchmarks look in there); false stops the run.</param>
+    internal static int Run(GameOptions options, Func<Engine.RaylibBackend.RaylibHost, Runtime, bool>? afterWindowFrame = null)
     {
         var dataFolder = DataFolderOf(options);
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var busy);
@@ -81,9 +82,11 @@ public static class Program
             using var session = new PlaySession(runtime, options, recorder);
             runtime.LoadScene(LoadingManager.LoadingScene);
             if (options.Headless) RunHeadless(runtime, session);
-            else exitCode = WindowRun.Run(runtime, options, session);
+            else exitCode = WindowRun.Run(runtime, options, session, afterWindowFrame);
             recorder.Finish();
             report.Finish(runtime);
+            report.AllocatedBytesPerFrame = session.Meter.Allocation();
+            if (!options.Headless) report.FrameMs = session.Meter.Times();
         }
         catch (SceneFileException e)
         {
@@ -111,8 +114,10 @@ public static class Program
         var host = new HeadlessHost(runtime) { BeforeFrame = session.BeforeFrame };
         while (!session.ShouldStop())
         {
+            session.FrameStart();
             host.Step();
             session.AfterFrame();
         }
+        session.FrameStart();
     }
 }

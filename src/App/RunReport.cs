@@ -27,6 +27,14 @@ public sealed class RunReport
 
     [JsonPropertyName("health")]
     public RunHealth Health { get; } = new();
+    /// <summary>Frame start to frame start over the frames in play; window runs only.</summary>
+    [JsonPropertyName("frameMs")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public FrameTimes? FrameMs { get; set; }
+
+    /// <summary>What the main thread allocated per frame in play; null when no frame was in play.</summary>
+    [JsonPropertyName("allocatedBytesPerFrame")]
+    public FrameAllocation? AllocatedBytesPerFrame { get; set; }
 
     /// <summary>Follows the runtime: every scene it loads is recorded in order.</summary>
     public void Attach(Runtime runtime)

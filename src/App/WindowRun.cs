@@ -18,7 +18,7 @@ internal static class WindowRun
         return device;
     }
 
-    public static int Run(Runtime runtime, GameOptions options, PlaySession session)
+    public static int Run(Runtime runtime, GameOptions options, PlaySession session, Func<RaylibHost, Runtime, bool>? afterFrame = null)
     {
         var hostOptions = new RaylibHostOptions
         {
@@ -26,14 +26,17 @@ internal static class WindowRun
             ScreenshotAtSeconds = options.ScreenshotAt ?? 0,
             // A screenshot is of a moment of game time: step it exactly, whatever the machine's speed.
             FixedFrameSeconds = options.ScreenshotFile is null ? null : HeadlessHost.FrameStep,
-            TargetFps = options.ScreenshotFile is null ? 60 : 0,
+            TargetFps = options.ScreenshotFile is null ? options.FpsCap : 0,
         };
         using var host = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
         while (!host.ScreenshotTaken && !session.ShouldStop() && !host.CloseRequested)
         {
+            session.FrameStart();
             host.RunFrame();
             session.AfterFrame();
+            if (afterFrame is not null && !afterFrame(host, runtime)) break;
         }
+        session.FrameStart();
         if (runtime.Audio is IDisposable audio) audio.Dispose();
         return 0;
     }

@@ -21,6 +21,10 @@ public class AutoplayTests : IDisposable
         Assert.True(level.GetProperty("cash").GetProperty("RED").GetInt32() > 0);
         Assert.Equal(1, level.GetProperty("level").GetInt32());
         Assert.Equal("Level1", level.GetProperty("scene").GetString());
+        // Headless runs count allocations per frame in play, and time no frames.
+        var allocated = report.RootElement.GetProperty("allocatedBytesPerFrame");
+        Assert.True(allocated.GetProperty("median").GetInt64() >= 0 && allocated.GetProperty("mean").GetDouble() >= 0);
+        Assert.False(report.RootElement.TryGetProperty("frameMs", out _));
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public class CommandLineTests : IDisposable
     [InlineData("--frames", "-1")]
     [InlineData("--levels", "0")]
     [InlineData("--autoplay-power", "101")]
+    [InlineData("--fps-cap", "-1")]
     [InlineData("--at", "2")]
     [InlineData("--headless", "--screenshot", "x.png")]
     [InlineData("--headless", "--level", "0")]

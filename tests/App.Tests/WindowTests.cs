@@ -28,9 +28,19 @@ public class WindowTests : IDisposable
     {
         if (!HasDisplay) return; // the window tests run under xvfb-run
         // Early in play, with an empty bag: every item's label is green.
-        var image = Screenshot(13f, "--autoplay");
+        var image = Screenshot(13f, "--autoplay", "--report", _game.ReportPath);
         try
         {
+            // The frames in play are timed from start to start in a window.
+            using (var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_game.ReportPath)))
+            {
+                var frameMs = report.RootElement.GetProperty("frameMs");
+                Assert.True(frameMs.GetProperty("frames").GetInt32() > 60);
+                double median = frameMs.GetProperty("median").GetDouble(), p95 = frameMs.GetProperty("p95").GetDouble();
+                Assert.True(median > 0 && median <= p95 && p95 <= frameMs.GetProperty("p99").GetDouble()
+                    && frameMs.GetProperty("p99").GetDouble() <= frameMs.GetProperty("max").GetDouble(), frameMs.GetRawText());
+            }
+
             Assert.Equal((540, 960), (image.Width, image.Height));
             var colours = new HashSet<(byte, byte, byte)>();
             int brightness = 0, samples = 0;
