@@ -5,12 +5,13 @@ namespace App.Tests;
 
 public class DeterminismTests
 {
-    /// <summary>The report without its wall-clock time and memory figures, which a machine may change.</summary>
+    /// <summary>The report without what the machine and its runtime change: wall-clock time, memory and allocations.</summary>
     private static string Comparable(string reportPath)
     {
         var node = JsonNode.Parse(File.ReadAllText(reportPath))!.AsObject();
         node.Remove("wallSeconds");
         node.Remove("health");
+        node.Remove("allocatedBytesPerFrame");
         return node.ToJsonString();
     }
 
