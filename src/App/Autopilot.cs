@@ -14,11 +14,14 @@ public sealed class Autopilot
 {
     private static readonly Vector2 StickBase = new(270, 300);
     private const float StickReach = 80f;
+    private const float MoveSpeed = 8f;
+    private const int CornerCutPower = 20;
 
     private readonly RandomSource _random;
     private readonly NavPath _path = new();
     private readonly ItemChoice _choice = new();
     private readonly List<DropAreaController> _drops = new();
+    private readonly HazardSense _sense;
     private string _scene = "";
     private double _sceneStart;
     private bool _tapDown;
@@ -39,6 +42,7 @@ public sealed class Autopilot
     {
         Power = Math.Clamp(power, 1, 100);
         _random = new RandomSource(seed);
+        _sense = new HazardSense(Power);
     }
 
     public int Power { get; }
@@ -142,9 +146,16 @@ public sealed class Autopilot
             _nextPlan = now + 0.3;
         }
         var aim = NextCorner(position) ?? _target.Value;
+        // A careless pilot makes for a near target straight, past whatever the planned way went round.
+        if (Power < CornerCutPower && Flat(_target.Value - position).Length() < 3f) aim = _target.Value;
         var direction = Flat(aim - position);
         if (direction.LengthSquared() < 1e-6f) return;
         direction = Vector3.Normalize(direction);
+        if (Avoid(runtime, position, ref direction))
+        {
+            Release(runtime);
+            return;
+        }
         if (_holding && runtime.Ui.PressedObject is null)
         {
             // The press landed before the joystick's screen was up: lift the finger and press again.
@@ -159,6 +170,36 @@ public sealed class Autopilot
         }
         // World +x is screen right and world +z is screen up, as the joystick reads them.
         runtime.Input.MovePointer(StickBase + new Vector2(direction.X, direction.Z) * StickReach);
+    }
+
+    /// <summary>
+    /// Keeps clear of keepers as carefully as its power allows: steps out of a keeper's way or gaze when he
+    /// comes for the spot it stands on, and waits (true) while the way ahead is watched or walked.
+    /// </summary>
+    private bool Avoid(Runtime runtime, Vector3 position, ref Vector3 direction)
+    {
+        _sense.Refresh(runtime);
+        if (!_sense.Any) return false;
+        if (_sense.Threat(runtime, position) is { } keeper)
+        {
+            var away = Flat(position - keeper.Transform.Position);
+            var forward = Flat(keeper.Transform.Forward);
+            if (away.LengthSquared() < 1e-6f) away = -direction;
+            // In front of him, the quick way out of his sight is to the side.
+            if (Vector3.Dot(away, forward) > 0f && forward.LengthSquared() > 1e-6f)
+            {
+                var side = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
+                away = Vector3.Dot(away, side) >= 0f ? side + Vector3.Normalize(away) * 0.3f : -side + Vector3.Normalize(away) * 0.3f;
+            }
+            direction = Vector3.Normalize(away);
+            return false;
+        }
+        float ahead = MoveSpeed * _sense.LookAheadSeconds;
+        for (int i = 1; i <= 3; i++)
+        {
+            if (_sense.Threat(runtime, position + direction * (ahead * i / 3f)) is not null) return true;
+        }
+        return false;
     }
 
     /// <summary>The corner to head for: the path's first corner is where the thief stood when it was planned.</summary>
