@@ -6,7 +6,7 @@ namespace Game.Tests.level;
 /// <summary>Every shipped house is fair about its hazards: nobody starts or unloads where a keeper walks, looks or a beam runs.</summary>
 public class HouseHazardTests
 {
-    public static TheoryData<string> Houses => LevelReachabilityTests.Houses;
+    public static TheoryData<string> Houses => new() { "Level1", "Level2", "Level3", "Level4", "Level5", "Level6", "Level7", "Level8", "Level9", "Level10" };
 
     [Theory]
     [MemberData(nameof(Houses))]
