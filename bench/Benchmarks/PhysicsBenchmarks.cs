@@ -75,7 +75,7 @@ public class PhysicsBenchmarks
         for (int i = 0; i < Movers; i++)
         {
             var obj = _runtime.CreateObject("mover" + i);
-            obj.Layer = PhysicsLayers.NameToLayer("Character");
+            obj.Layer = 0; // the one layer of a content folder without physics.json: everything touches it
             obj.Transform.Position = MoverAt(i, 0);
             var mover = obj.AddBehaviour<CharacterController>();
             mover.radius = 0.4f;
@@ -100,7 +100,7 @@ public class PhysicsBenchmarks
             float a = random.NextSingle() * MathF.Tau;
             _rayDirections[i] = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
         }
-        _mask = PhysicsLayers.GetMask("Default");
+        _mask = _runtime.LayerNames.GetMask(LayerNames.Fallback);
         // Let the dropped boxes settle as they would in a level, in both worlds.
         for (int i = 0; i < 300; i++)
         {

@@ -2,13 +2,19 @@ using Engine;
 
 namespace Engine.Tests;
 
-/// <summary>A content folder in a temporary directory, with the files a test writes into it.</summary>
+/// <summary>
+/// A content folder in a temporary directory, with the files a test writes into it. Its physics.json names
+/// the layers the engine's tests use, all touching each other, until a test writes its own.
+/// </summary>
 public sealed class TestContent : IDisposable
 {
+    public const string Layers = """{ "layers": ["Default", "Character", "Keeper", "Obstacle", "ItemStolen", "ItemFallen", "Item", "Trigger", "Wall", "Floor", "Door"] }""";
+
     public TestContent()
     {
         Root = Path.Combine(Path.GetTempPath(), "hb-content-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Root);
+        With(PhysicsSettingsFile.ResourcePath, Layers);
     }
 
     public string Root { get; }

@@ -44,7 +44,7 @@ public sealed class Runtime
         DataFolder = options.DataFolder is null ? Engine.DataFolder.DefaultPath() : Engine.DataFolder.Resolve(options.DataFolder);
         ProductName = options.ProductName ?? Product.DefaultName;
         Physics = new PhysicsWorld(this);
-        Scenes = new SceneLibrary(Content);
+        Scenes = new SceneLibrary(Content, layers: Physics.LayerNames);
         AudioClips = new AudioLibrary(Content);
         Navigation = new NavigationWorld(this);
         Vibrator = options.Vibrator ?? new Vibrator();
@@ -85,6 +85,9 @@ public sealed class Runtime
     public UiSystem Ui { get; }
     public IAudioDevice Audio { get; }
     public PhysicsWorld Physics { get; }
+
+    /// <summary>The physics layers by name, as the content's physics.json lists them.</summary>
+    public LayerNames LayerNames => Physics.LayerNames;
     public AudioLibrary AudioClips { get; }
     public NavigationWorld Navigation { get; }
     public DebugDraw Debug { get; } = new();

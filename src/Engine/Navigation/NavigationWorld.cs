@@ -89,14 +89,19 @@ public sealed class NavigationWorld
         var floors = new List<NavFloor>();
         var fixedObstacles = new List<NavObstacle>();
         var movable = new List<(Collider, NavObstacle)>();
-        int walkers = PhysicsLayers.NameToLayer("Character");
         var layers = _runtime.Physics.Layers;
+        // What no walker can bump into (on a layer that touches none of theirs) blocks nobody.
+        int walkers = 0;
+        foreach (var c in colliders)
+        {
+            if (IsWalker(c.Owner)) walkers |= 1 << (c.Owner.Layer & 31);
+        }
         foreach (var c in colliders)
         {
             if (!c.Enabled || IsWalker(c.Owner)) continue;
             bool carves = c.Owner.GetBehaviour<NavMeshObstacle>() is { carve: true, Enabled: true };
             if (c.isTrigger && !carves) continue;
-            if (!carves && walkers >= 0 && !layers.Collides(c.Owner.Layer, walkers)) continue;
+            if (!carves && walkers != 0 && (layers.CollisionMask(c.Owner.Layer) & walkers) == 0) continue;
             if (!TryFootprint(c, out var footprint, out float bottom, out float top)) continue;
             var body = c.AttachedRigidBody;
             if (body is not null && !body.isKinematic) continue;

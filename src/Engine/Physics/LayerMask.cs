@@ -9,5 +9,6 @@ public readonly record struct LayerMask(int value)
 
     public bool Contains(int layer) => layer is >= 0 and < 32 && (value & (1 << layer)) != 0;
 
+    /// <summary>The named layers of the current runtime's content.</summary>
     public static LayerMask Of(params string[] names) => new(PhysicsLayers.GetMask(names));
 }

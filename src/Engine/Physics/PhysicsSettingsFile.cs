@@ -3,23 +3,26 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// Reads content/physics.json: extra layer names and the pairs of layers that do not touch.
-/// <code>{ "layers": ["Default", "Character"], "ignore": [["ItemFallen", "Character"]] }</code>
-/// Without the file every layer touches every layer.
+/// Reads content/physics.json: the physics layers by name, in index order, and the pairs of layers that do
+/// not touch. <code>{ "layers": ["Default", "Character", "ItemFallen"], "ignore": [["ItemFallen", "Character"]] }</code>
+/// Without the file there is the one layer "Default", touching itself.
 /// </summary>
 public static class PhysicsSettingsFile
 {
     public const string ResourcePath = "physics.json";
 
-    /// <summary>Applies the file to <paramref name="matrix"/>; throws <see cref="FormatException"/> naming the file for a bad one.</summary>
-    public static void Load(ContentStore content, PhysicsLayerMatrix matrix)
+    /// <summary>The layers of the content folder, with their pairs applied to <paramref name="matrix"/>; throws <see cref="FormatException"/> naming the file for a bad one.</summary>
+    public static LayerNames Load(ContentStore content, PhysicsLayerMatrix matrix)
     {
         matrix.Reset();
-        if (!content.Exists(ResourcePath)) return;
-        Apply(content.ReadText(ResourcePath), matrix, content.Resolve(ResourcePath));
+        if (!Directory.Exists(content.Root) || !content.Exists(ResourcePath)) return LayerNames.WithoutFile;
+        return Apply(content.ReadText(ResourcePath), matrix, content.Resolve(ResourcePath));
     }
 
-    public static void Apply(string json, PhysicsLayerMatrix matrix, string fileName)
+    /// <summary>The layers of the content folder alone, for reading scene files.</summary>
+    public static LayerNames LoadNames(ContentStore content) => Load(content, new PhysicsLayerMatrix());
+
+    public static LayerNames Apply(string json, PhysicsLayerMatrix matrix, string fileName)
     {
         JsonDocument doc;
         try
@@ -36,23 +39,33 @@ public static class PhysicsSettingsFile
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException($"{fileName}: expected an object");
             foreach (var property in root.EnumerateObject())
             {
-                switch (property.Name)
+                if (property.Name is not ("layers" or "ignore")) throw new FormatException($"{fileName}: unknown field '{property.Name}'");
+            }
+            // The names first, whatever order the fields come in: the pairs are written with them.
+            var layers = LayerNames.WithoutFile;
+            if (root.TryGetProperty("layers", out var list))
+            {
+                var names = new List<string>();
+                foreach (var name in Array(list, fileName, "layers")) names.Add(Text(name, fileName, "layers"));
+                try
                 {
-                    case "layers":
-                        foreach (var name in Array(property.Value, fileName, "layers")) PhysicsLayers.Register(Text(name, fileName, "layers"));
-                        break;
-                    case "ignore":
-                        foreach (var pair in Array(property.Value, fileName, "ignore"))
-                        {
-                            var names = Array(pair, fileName, "ignore").ToArray();
-                            if (names.Length != 2) throw new FormatException($"{fileName}: each 'ignore' entry is a pair of layer names");
-                            matrix.SetCollides(Layer(names[0], fileName), Layer(names[1], fileName), false);
-                        }
-                        break;
-                    default:
-                        throw new FormatException($"{fileName}: unknown field '{property.Name}'");
+                    layers = new LayerNames(names);
+                }
+                catch (ArgumentException e)
+                {
+                    throw new FormatException($"{fileName}: 'layers': {e.Message.Split(" (Parameter", 2)[0]}", e);
                 }
             }
+            if (root.TryGetProperty("ignore", out var ignore))
+            {
+                foreach (var pair in Array(ignore, fileName, "ignore"))
+                {
+                    var names = Array(pair, fileName, "ignore").ToArray();
+                    if (names.Length != 2) throw new FormatException($"{fileName}: each 'ignore' entry is a pair of layer names");
+                    matrix.SetCollides(Layer(names[0], layers, fileName), Layer(names[1], layers, fileName), false);
+                }
+            }
+            return layers;
         }
     }
 
@@ -62,10 +75,10 @@ public static class PhysicsSettingsFile
     private static string Text(JsonElement e, string file, string field) =>
         e.ValueKind == JsonValueKind.String ? e.GetString()! : throw new FormatException($"{file}: '{field}' holds layer names");
 
-    private static int Layer(JsonElement e, string file)
+    private static int Layer(JsonElement e, LayerNames layers, string file)
     {
         var name = Text(e, file, "ignore");
-        int layer = PhysicsLayers.NameToLayer(name);
+        int layer = layers.NameToLayer(name);
         return layer >= 0 ? layer : throw new FormatException($"{file}: unknown physics layer '{name}'");
     }
 }

@@ -36,7 +36,7 @@ public sealed partial class PhysicsWorld
     {
         _runtime = runtime;
         Layers = new PhysicsLayerMatrix();
-        if (Directory.Exists(runtime.Content.Root)) PhysicsSettingsFile.Load(runtime.Content, Layers);
+        LayerNames = PhysicsSettingsFile.Load(runtime.Content, Layers);
         _world = new World
         {
             Gravity = new Jitter2.LinearMath.JVector(0f, -9.81f, 0f),
@@ -51,6 +51,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Which layers touch; loaded from content/physics.json.</summary>
     public PhysicsLayerMatrix Layers { get; }
+
+    /// <summary>The layers by name, as content/physics.json lists them.</summary>
+    public LayerNames LayerNames { get; }
 
     /// <summary>Units per second squared, in world axes.</summary>
     public Vector3 Gravity

@@ -14,12 +14,15 @@ public sealed class SceneLibrary
     private readonly HashSet<string> _loading = new(StringComparer.OrdinalIgnoreCase);
 
     private readonly string _shownAs;
+    private readonly LayerNames _layers;
 
     /// <param name="shownAs">How messages name the content folder ("content" by default).</param>
-    public SceneLibrary(ContentStore content, string shownAs = "content")
+    /// <param name="layers">The layer names scene files may use; read from the content's physics.json when null.</param>
+    public SceneLibrary(ContentStore content, string shownAs = "content", LayerNames? layers = null)
     {
         _content = content;
         _shownAs = shownAs.TrimEnd('/');
+        _layers = layers ?? PhysicsSettingsFile.LoadNames(content);
     }
 
     /// <summary>The scene content/scenes/NAME.json. Throws <see cref="SceneFileException"/> for a missing or bad file.</summary>
@@ -64,7 +67,7 @@ public sealed class SceneLibrary
         if (!_loading.Add(resourcePath)) throw new SceneFileException(display, 0, null, "prefab", "the prefab contains itself");
         try
         {
-            var definition = SceneParser.Parse(display, Read(file, display), LoadPrefab);
+            var definition = SceneParser.Parse(display, Read(file, display), LoadPrefab, _layers);
             _cache[resourcePath] = definition;
             return definition;
         }

@@ -49,6 +49,7 @@ public sealed class SceneParser
 
     private readonly string _file;
     private readonly Func<string, SceneDefinition> _loadPrefab;
+    private readonly LayerNames _layers;
     private readonly JsonLines _lines;
     private readonly List<Entry> _entries = new();
     private readonly Dictionary<string, Entry> _byId = new(StringComparer.Ordinal);
@@ -56,15 +57,16 @@ public sealed class SceneParser
     private Dictionary<(Entry?, string), Entry>? _childByName;
     private int _anonymous;
 
-    private SceneParser(string file, Func<string, SceneDefinition> loadPrefab, JsonLines lines)
+    private SceneParser(string file, Func<string, SceneDefinition> loadPrefab, LayerNames layers, JsonLines lines)
     {
         _file = file;
         _loadPrefab = loadPrefab;
+        _layers = layers;
         _lines = lines;
     }
 
-    /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in messages.</summary>
-    public static SceneDefinition Parse(string file, string json, Func<string, SceneDefinition> loadPrefab)
+    /// <summary>Parses <paramref name="json"/>; <paramref name="file"/> names it in messages, <paramref name="layers"/> are the layer names it may use.</summary>
+    public static SceneDefinition Parse(string file, string json, Func<string, SceneDefinition> loadPrefab, LayerNames layers)
     {
         var utf8 = JsonLines.Utf8(json);
         JsonLines lines;
@@ -87,7 +89,7 @@ public sealed class SceneParser
         }
         using (doc)
         {
-            return new SceneParser(file, loadPrefab, lines).ParseRoot(doc.RootElement);
+            return new SceneParser(file, loadPrefab, layers, lines).ParseRoot(doc.RootElement);
         }
     }
 
@@ -409,7 +411,7 @@ public sealed class SceneParser
             int mask = 0;
             foreach (var name in v.EnumerateArray())
             {
-                int layer = name.ValueKind == JsonValueKind.String ? PhysicsLayers.NameToLayer(name.GetString()!) : -1;
+                int layer = name.ValueKind == JsonValueKind.String ? _layers.NameToLayer(name.GetString()!) : -1;
                 if (layer < 0) throw WrongType(e, field, at, "an array of layer names", name);
                 mask |= 1 << layer;
             }
@@ -603,7 +605,7 @@ public sealed class SceneParser
         if (!o.TryGetProperty("layer", out var v)) return null;
         if (v.ValueKind == JsonValueKind.String)
         {
-            int layer = PhysicsLayers.NameToLayer(v.GetString()!);
+            int layer = _layers.NameToLayer(v.GetString()!);
             if (layer < 0) throw Fail(e, prefix + "layer", $"unknown physics layer '{v.GetString()}'");
             return layer;
         }

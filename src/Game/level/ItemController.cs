@@ -41,7 +41,7 @@ public class ItemController : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Owner.CompareTag("Character")) return;
-        if (Owner.Layer == PhysicsLayers.NameToLayer("ItemFallen")) return;
+        if (Owner.Layer == Runtime.LayerNames.NameToLayer("ItemFallen")) return;
         var thief = other.Owner.GetBehaviour<PlayerController>();
         if (thief is null) return;
         if (!thief.CanSteal(this))

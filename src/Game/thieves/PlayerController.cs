@@ -232,7 +232,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
             body.drag = 5f;
             body.Velocity = new Vector3(10f, 0f, 10f);
             copy.Transform.TweenPositionY(0f, 0.25f);
-            copy.Layer = PhysicsLayers.NameToLayer("ItemFallen");
+            copy.Layer = Runtime.LayerNames.NameToLayer("ItemFallen");
             var copiedItem = copy.GetBehaviour<ItemController>()!;
             // The copy settles on its own clock, so a thief removed meanwhile cannot leave it untakeable.
             copiedItem.StartRoutine(copiedItem.DelayTask(1f, () => Settle(copy, body)));
@@ -243,7 +243,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
 
     private static void Settle(SceneObject copy, RigidBody body)
     {
-        copy.Layer = PhysicsLayers.NameToLayer("ItemStolen");
+        copy.Layer = copy.Runtime.LayerNames.NameToLayer("ItemStolen");
         body.constraints = RigidBodyConstraints.FreezeAll;
     }
 

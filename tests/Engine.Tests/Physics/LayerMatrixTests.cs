@@ -5,7 +5,7 @@ namespace Engine.Tests.Physics;
 
 public class LayerMatrixTests
 {
-    private const string IgnoreFallenItems = """{ "layers": ["Lasers"], "ignore": [["ItemFallen", "Default"], ["ItemFallen", "Character"]] }""";
+    private const string IgnoreFallenItems = """{ "layers": ["Default", "Character", "ItemStolen", "ItemFallen", "Lasers"], "ignore": [["ItemFallen", "Default"], ["ItemFallen", "Character"]] }""";
 
     [Theory]
     [InlineData(null, true, true)]
@@ -37,13 +37,34 @@ public class LayerMatrixTests
         Assert.True(item.Transform.Position.Y < -0.3f, $"y = {item.Transform.Position.Y}");
     }
 
-    [Fact]
-    public void A_bad_settings_file_names_itself_and_the_fault()
+    [Theory]
+    [InlineData("""{ "ignore": [["Nowhere", "Default"]] }""", "unknown physics layer 'Nowhere'")]
+    [InlineData("""{ "layers": ["Default", "Wall"], "ignore": [["Wall", "Character"]] }""", "unknown physics layer 'Character'")]
+    [InlineData("""{ "layers": ["Default", "Wall", "Wall"] }""", "'layers': the physics layer 'Wall' is listed twice")]
+    [InlineData("""{ "layers": [] }""", "'layers': a content folder has 1 to 32 physics layers, not 0")]
+    [InlineData("""{ "layers": ["Default", 3] }""", "'layers' holds layer names")]
+    [InlineData("""{ "layer": ["Default"] }""", "unknown field 'layer'")]
+    public void A_bad_settings_file_names_itself_and_the_fault(string json, string fault)
     {
         var matrix = new PhysicsLayerMatrix();
-        var e = Assert.Throws<FormatException>(() => PhysicsSettingsFile.Apply("""{ "ignore": [["Nowhere", "Default"]] }""", matrix, "physics.json"));
-        Assert.Contains("physics.json", e.Message);
-        Assert.Contains("Nowhere", e.Message);
+        var e = Assert.Throws<FormatException>(() => PhysicsSettingsFile.Apply(json, matrix, "physics.json"));
+        Assert.Equal("physics.json: " + fault, e.Message);
         Assert.True(matrix.Collides(0, 0));
+    }
+
+    [Fact]
+    public void The_settings_file_is_the_one_list_of_layers_in_its_order_and_without_it_there_is_only_Default()
+    {
+        var matrix = new PhysicsLayerMatrix();
+        var layers = PhysicsSettingsFile.Apply("""{ "ignore": [["Glass", "Ghost"]], "layers": ["Ghost", "Glass", "Default"] }""", matrix, "physics.json");
+        Assert.Equal([0, 1, 2, -1], new[] { "Ghost", "Glass", "Default", "Character" }.Select(layers.NameToLayer));
+        Assert.Equal(("Glass", ""), (layers.LayerToName(1), layers.LayerToName(3)));
+        Assert.False(matrix.Collides(0, 1));
+        Assert.True(matrix.Collides(0, 2));
+
+        using var bare = new TestContent();
+        File.Delete(Path.Combine(bare.Root, PhysicsSettingsFile.ResourcePath));
+        var runtime = bare.NewRuntime();
+        Assert.Equal((1, "Default", -1), (runtime.LayerNames.Count, runtime.LayerNames.LayerToName(0), runtime.LayerNames.NameToLayer("Character")));
     }
 }

@@ -194,6 +194,8 @@ public class HouseFloorPlanTests
         try
         {
             File.WriteAllText(Path.Combine(root, "scenes", "House.json"), $$"""{ "objects": [], "house": {{TwoRooms}} }""");
+            // The houses' walls and floors are on the shipped layers.
+            File.Copy(Path.Combine(ContentStore.Default().Root, PhysicsSettingsFile.ResourcePath), Path.Combine(root, PhysicsSettingsFile.ResourcePath));
             var runtime = new Runtime(new RuntimeOptions { Content = new ContentStore(root), Seed = 1 });
             runtime.LoadSceneNow("House");
 
