@@ -1,6 +1,6 @@
 namespace Engine.Tests.Storage;
 
-/// <summary>Tests that change process-wide state (the current preference store, the data folder, standard error) run alone.</summary>
+/// <summary>Tests that capture standard error, which is the process's own, run alone; every other engine test runs in parallel.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class PreferencesCollection
 {

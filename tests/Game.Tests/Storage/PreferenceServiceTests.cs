@@ -260,4 +260,27 @@ public sealed class PreferenceServiceTests : IDisposable
         Assert.Equal(0.10000000149011612, PreferenceService.Get("ratio", 0.0));
         Assert.Equal([1], PreferenceService.Get<Progress>("progress", null!).loot);
     }
+
+    [Fact]
+    public async Task Two_runtimes_at_once_each_keep_their_own_values_behind_the_static_service()
+    {
+        using var start = new Barrier(2);
+        Task<RecordingPreferences> Play(int level) => Task.Run(() =>
+        {
+            var store = new RecordingPreferences();
+            var runtime = new Runtime(new RuntimeOptions { Seed = level, Preferences = store });
+            start.SignalAndWait();
+            for (int i = 0; i < 500; i++)
+            {
+                PreferenceService.Set("CurrentLevel", PreferenceService.Get("CurrentLevel", level) + 1);
+                runtime.Frame(1f / 60f);
+            }
+            return store;
+        });
+
+        var stores = await Task.WhenAll(Play(1), Play(1000)).WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Equal([501, 1500], stores.Select(s => s.GetInt("CurrentLevel", 0)));
+        Assert.False(_store.HasKey("CurrentLevel"), "the test's own runtime is untouched");
+    }
 }
