@@ -83,6 +83,11 @@ public static class Program
             runtime.LoadScene(LoadingManager.LoadingScene);
             if (options.Headless) RunHeadless(runtime, session);
             else exitCode = WindowRun.Run(runtime, options, session, afterWindowFrame);
+            if (session.Stuck is not null)
+            {
+                Console.Error.WriteLine($"housebreakers: {session.Stuck}");
+                exitCode = 1;
+            }
             recorder.Finish();
             report.Finish(runtime);
             report.AllocatedBytesPerFrame = session.Meter.Allocation();

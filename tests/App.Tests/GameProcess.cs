@@ -14,6 +14,9 @@ public sealed class GameProcess : IDisposable
 
     public string DataDir { get; }
 
+    /// <summary>The folder of the program and its content; the test's own build by default.</summary>
+    public string ProgramDir { get; init; } = AppContext.BaseDirectory;
+
     public string ReportPath => Path.Combine(DataDir, "report.json");
 
     public (int ExitCode, string StdOut, string StdErr) Run(params string[] args) => Run(TimeSpan.FromMinutes(10), args);
@@ -25,9 +28,9 @@ public sealed class GameProcess : IDisposable
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
-            WorkingDirectory = AppContext.BaseDirectory,
+            WorkingDirectory = ProgramDir,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Housebreakers.dll"));
+        start.ArgumentList.Add(Path.Combine(ProgramDir, "Housebreakers.dll"));
         foreach (var a in args) start.ArgumentList.Add(a);
         start.Environment["XDG_DATA_HOME"] = DataDir;
         return start;
