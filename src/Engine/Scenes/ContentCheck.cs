@@ -25,8 +25,22 @@ public sealed class ContentCheck
     {
         Content = content;
         ShownAs = shownAs;
-        Library = new SceneLibrary(content, shownAs);
+        LayerNames layers;
+        try
+        {
+            layers = PhysicsSettingsFile.LoadNames(content);
+        }
+        catch (Exception e) when (e is FormatException or ArgumentException or IOException or UnauthorizedAccessException)
+        {
+            Report(new ContentProblem($"{shownAs}/physics.json", 0, null, null, e.Message));
+            PhysicsBroken = true;
+            layers = LayerNames.WithoutFile;
+        }
+        Library = new SceneLibrary(content, shownAs, layers);
     }
+
+    /// <summary>Whether physics.json could not be read: then no scene can be built to look at it.</summary>
+    public bool PhysicsBroken { get; }
 
     public ContentStore Content { get; }
     public string ShownAs { get; }

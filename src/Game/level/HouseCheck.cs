@@ -20,6 +20,7 @@ public static class HouseCheck
         check.Run();
         // A house is built only when its files are sound: a missing link would fail while building.
         var broken = check.Problems.Select(p => p.File).ToHashSet(StringComparer.Ordinal);
+        if (check.PhysicsBroken) return check.Problems;
         foreach (var (name, scene) in check.Scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
         {
             if (!name.StartsWith(HousePrefix, StringComparison.Ordinal)) continue;

@@ -52,14 +52,16 @@ public sealed class LoaderPropertyTests
     public void Every_mutant_of_a_shipped_file_loads_or_is_one_bounded_line()
     {
         Assert.Contains(Files, f => f.Shown.StartsWith("content/scenes/Level", StringComparison.Ordinal));
-        var library = new ThreadLocal<SceneLibrary>(() => new SceneLibrary(new ContentStore(Shipped)));
+        var layers = PhysicsSettingsFile.LoadNames(new ContentStore(Shipped));
+        var library = new ThreadLocal<SceneLibrary>(() => new SceneLibrary(new ContentStore(Shipped), layers: layers));
         Mutant.Sample(m =>
         {
-            var (shown, text) = Files[m.File];
-            foreach (var mutation in m.Mutations) text = Apply(text, mutation);
+            var (file, mutations) = m;
+            var (shown, text) = Files[file];
+            foreach (var mutation in mutations) text = Apply(text, mutation);
             try
             {
-                SceneParser.Parse(shown, text, library.Value!.LoadPrefab);
+                SceneParser.Parse(shown, text, library.Value!.LoadPrefab, layers);
             }
             catch (SceneFileException e)
             {
@@ -68,7 +70,7 @@ public sealed class LoaderPropertyTests
                 Assert.DoesNotContain('\n', e.Message);
                 Assert.DoesNotContain('\r', e.Message);
             }
-        }, iter: 5000, threads: 4, print: m => $"{Files[m.File].Shown} with {string.Join("; ", m.Mutations)}");
+        }, iter: 5000, threads: 4, print: m => $"{Files[m.Item1].Shown} with {string.Join("; ", m.Item2)}");
     }
 
     private static string Apply(string text, (int Kind, double At, int Length, int Token) m)
