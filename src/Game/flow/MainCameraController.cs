@@ -16,7 +16,8 @@ public class MainCameraController : Behaviour
 
     protected override void OnLateUpdate()
     {
-        if (PlayerTransform is null || !startFollow) return;
+        // The catch-up is a share per frame, not per second: paused, the camera must hold still as the thief does.
+        if (PlayerTransform is null || !startFollow || Time.Paused) return;
         var target = PlayerTransform.Position + _cameraOffset;
         Transform.Position = Slerp(Transform.Position, target, SmoothFactor);
     }

@@ -20,6 +20,11 @@ public class KeysAndPadSteering : Behaviour
     {
         if (_joystick is null) return;
         var input = Runtime.Input;
+        if (Time.Paused)
+        {
+            if (_steering) Release();
+            return;
+        }
         if (input.PointerHeld && !_steering) return;
         var direction = Direction(input);
         if (direction.Length() < DeadZone)

@@ -65,6 +65,8 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
             return;
         }
         float dt = Time.DeltaTime;
+        // No time, no move: while the game is paused the mover must not even nudge the thief out of a contact.
+        if (dt <= 0f) return;
         _velocityY += dt * _gravity;
         var displacement = (move * (moveSpeed * velocity) + Vector3.UnitY * _velocityY) * dt;
         if (_characterController is null) return;
