@@ -115,6 +115,16 @@ public sealed class Autopilot
         if (load < _lastLoad && _goingHome && load == 0) Arrived(now);
         _lastLoad = load;
 
+        // A keeper coming for the spot it stands on comes first, whether it has a target or not.
+        _sense.Refresh(runtime);
+        if (_sense.Any && _sense.Threat(runtime, position) is { } keeper)
+        {
+            var wanted = _target is { } goal && Flat(goal - position).LengthSquared() > 1e-6f ? Vector3.Normalize(Flat(goal - position)) : Vector3.Zero;
+            _lastProgressTime = now;
+            Push(runtime, Escape(runtime, position, keeper, wanted));
+            return;
+        }
+
         if (_target is { } t && Flat(t - position).Length() < 0.35f) Arrived(now);
         if (_targetItem is { } item && (item.isPickup || item.Owner.IsDestroyRequested)) Arrived(now);
         if (_target is null && now >= _waitUntil) Choose(runtime, thief, now);
@@ -151,11 +161,17 @@ public sealed class Autopilot
         var direction = Flat(aim - position);
         if (direction.LengthSquared() < 1e-6f) return;
         direction = Vector3.Normalize(direction);
-        if (Avoid(runtime, position, ref direction))
+        if (WayAheadWatched(runtime, position, direction))
         {
             Release(runtime);
             return;
         }
+        Push(runtime, direction);
+    }
+
+    /// <summary>Holds the stick over toward <paramref name="direction"/>, pressing it first where needed.</summary>
+    private void Push(Runtime runtime, Vector3 direction)
+    {
         if (_holding && runtime.Ui.PressedObject is null)
         {
             // The press landed before the joystick's screen was up: lift the finger and press again.
@@ -172,34 +188,40 @@ public sealed class Autopilot
         runtime.Input.MovePointer(StickBase + new Vector2(direction.X, direction.Z) * StickReach);
     }
 
-    /// <summary>
-    /// Keeps clear of keepers as carefully as its power allows: steps out of a keeper's way or gaze when he
-    /// comes for the spot it stands on, and waits (true) while the way ahead is watched or walked.
-    /// </summary>
-    private bool Avoid(Runtime runtime, Vector3 position, ref Vector3 direction)
+    /// <summary>While a keeper walks or looks across the way ahead, as far as its care foresees, it waits.</summary>
+    private bool WayAheadWatched(Runtime runtime, Vector3 position, Vector3 direction)
     {
-        _sense.Refresh(runtime);
         if (!_sense.Any) return false;
-        if (_sense.Threat(runtime, position) is { } keeper)
-        {
-            var away = Flat(position - keeper.Transform.Position);
-            var forward = Flat(keeper.Transform.Forward);
-            if (away.LengthSquared() < 1e-6f) away = -direction;
-            // In front of him, the quick way out of his sight is to the side.
-            if (Vector3.Dot(away, forward) > 0f && forward.LengthSquared() > 1e-6f)
-            {
-                var side = Vector3.Normalize(new Vector3(forward.Z, 0f, -forward.X));
-                away = Vector3.Dot(away, side) >= 0f ? side + Vector3.Normalize(away) * 0.3f : -side + Vector3.Normalize(away) * 0.3f;
-            }
-            direction = Vector3.Normalize(away);
-            return false;
-        }
         float ahead = MoveSpeed * _sense.LookAheadSeconds;
         for (int i = 1; i <= 3; i++)
         {
             if (_sense.Threat(runtime, position + direction * (ahead * i / 3f)) is not null) return true;
         }
         return false;
+    }
+
+    /// <summary>Of sixteen ways out, the one onto open ground that leaves the keeper's reach soonest, nearest the way it meant to go.</summary>
+    private Vector3 Escape(Runtime runtime, Vector3 position, KeeperController keeper, Vector3 wanted)
+    {
+        var grid = runtime.Navigation.Grid;
+        var from = Flat(keeper.Transform.Position);
+        var best = Vector3.Normalize(Flat(position) - from + new Vector3(1e-3f, 0f, 0f));
+        float bestScore = float.NegativeInfinity;
+        for (int i = 0; i < 16; i++)
+        {
+            float a = i * MathF.Tau / 16f;
+            var d = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
+            var step = position + d * 1.2f;
+            if (grid is not null && !grid.IsWalkable(step)) continue;
+            float score = Vector3.Distance(Flat(step), from) + 0.5f * Vector3.Dot(d, wanted);
+            if (_sense.Threat(runtime, step) is not null) score -= 3f;
+            if (score > bestScore)
+            {
+                bestScore = score;
+                best = d;
+            }
+        }
+        return best;
     }
 
     /// <summary>The corner to head for: the path's first corner is where the thief stood when it was planned.</summary>

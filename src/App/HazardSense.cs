@@ -18,7 +18,8 @@ public sealed class HazardSense
     private readonly List<FieldOfView?> _views = new();
     private readonly List<float> _reach = new();
     private readonly List<KeeperChildController> _catchers = new();
-    private string _scene = "";
+    private Runtime? _runtime;
+    private bool _stale = true;
 
     public HazardSense(int power)
     {
@@ -44,11 +45,17 @@ public sealed class HazardSense
     /// <summary>True when the level has a keeper at all.</summary>
     public bool Any => _keepers.Count > 0;
 
-    /// <summary>Takes stock of the keepers once per scene.</summary>
+    /// <summary>Takes stock of the keepers once per scene load (a house played again is a fresh load).</summary>
     public void Refresh(Runtime runtime)
     {
-        if (runtime.SceneName == _scene) return;
-        _scene = runtime.SceneName;
+        if (_runtime != runtime)
+        {
+            _runtime = runtime;
+            runtime.SceneLoaded += _ => _stale = true;
+            _stale = true;
+        }
+        if (!_stale) return;
+        _stale = false;
         _keepers.Clear();
         _views.Clear();
         _reach.Clear();
@@ -82,8 +89,12 @@ public sealed class HazardSense
             float touch = _reach[i] + ThiefRadius + KeeperMargin;
             if (Flat(point - now).Length() < touch || Flat(point - soon).Length() < touch) return keeper;
             if (!HeedsCones || _views[i] is not { } view) continue;
-            // He faces where he looks now, and soon the way he walks: a keeper about to turn looks back.
-            if (Watched(runtime, view, now, keeper.Transform.Forward, point) || (toEnd.LengthSquared() > 1e-6f && Watched(runtime, view, soon, Vector3.Normalize(toEnd), point)))
+            // He faces where he looks now, and soon the way he walks; near the end of his walk he turns about.
+            var forward = keeper.Transform.Forward;
+            bool turning = toEnd.Length() < keeper.speed * LookAheadSeconds + 1f;
+            if (Watched(runtime, view, now, forward, point)
+                || (toEnd.LengthSquared() > 1e-6f && Watched(runtime, view, soon, Vector3.Normalize(toEnd), point))
+                || (turning && Watched(runtime, view, soon, -forward, point)))
             {
                 return keeper;
             }

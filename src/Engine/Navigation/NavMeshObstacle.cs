@@ -7,4 +7,7 @@ namespace Engine;
 public sealed class NavMeshObstacle : Behaviour
 {
     public bool carve = true;
+
+    /// <summary>Extra clearance, in world units, that agents keep from these volumes beyond their own radius.</summary>
+    public float margin;
 }

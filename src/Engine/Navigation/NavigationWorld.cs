@@ -99,10 +99,12 @@ public sealed class NavigationWorld
         foreach (var c in colliders)
         {
             if (!c.Enabled || IsWalker(c.Owner)) continue;
-            bool carves = c.Owner.GetBehaviour<NavMeshObstacle>() is { carve: true, Enabled: true };
+            var carver = c.Owner.GetBehaviour<NavMeshObstacle>();
+            bool carves = carver is { carve: true, Enabled: true };
             if (c.isTrigger && !carves) continue;
             if (!carves && walkers != 0 && (layers.CollisionMask(c.Owner.Layer) & walkers) == 0) continue;
             if (!TryFootprint(c, out var footprint, out float bottom, out float top)) continue;
+            if (carves && carver!.margin > 0f) footprint = Grown(footprint, carver.margin);
             var body = c.AttachedRigidBody;
             if (body is not null && !body.isKinematic) continue;
             if (!carves && top <= FloorTop && footprint.Shape == NavObstacleShape.Box)
@@ -134,6 +136,11 @@ public sealed class NavigationWorld
             _movable.RemoveAt(i);
         }
     }
+
+    private static NavObstacle Grown(NavObstacle footprint, float margin) =>
+        footprint.Shape == NavObstacleShape.Circle
+            ? NavObstacle.Circle(footprint.Centre, footprint.Radius + margin)
+            : NavObstacle.Box(footprint.Centre, footprint.HalfExtents + new Vector2(margin), footprint.Yaw);
 
     private static bool IsWalker(SceneObject o) =>
         o.GetBehaviour<CharacterController>() is not null || o.GetBehaviour<NavAgent>() is not null;

@@ -9,9 +9,10 @@ public class NavMeshObstacleTests : IDisposable
     public void Dispose() => _content.Dispose();
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void A_trigger_marked_as_an_obstacle_is_walked_round(bool marked, bool detour)
+    [InlineData(false, 0f, false)]
+    [InlineData(true, 0f, true)]
+    [InlineData(true, 0.6f, true)]
+    public void A_trigger_marked_as_an_obstacle_is_walked_round_with_its_margin_kept(bool marked, float margin, bool detour)
     {
         var runtime = _content.NewRuntime();
         var floor = runtime.CreateObject("Floor");
@@ -23,7 +24,7 @@ public class NavMeshObstacleTests : IDisposable
         var trigger = beam.AddBehaviour<BoxCollider>();
         trigger.isTrigger = true;
         trigger.size = new Vector3(6, 1, 0.2f);
-        if (marked) beam.AddBehaviour<NavMeshObstacle>();
+        if (marked) beam.AddBehaviour<NavMeshObstacle>().margin = margin;
         runtime.Frame(1f / 60f);
 
         var path = new NavPath();
@@ -32,5 +33,16 @@ public class NavMeshObstacleTests : IDisposable
         Assert.Equal(NavPathStatus.Complete, status);
         Assert.Equal(detour, path.Length > 8.5f);
         Assert.Equal(detour, path.Corners.Any(c => MathF.Abs(c.X) > 3f));
+        // Every cell the grid calls walkable keeps the agent's radius and the margin from the beam.
+        var grid = runtime.Navigation.Grid!;
+        float clearance = marked ? grid.AgentRadius + margin - grid.CellSize : 0f;
+        for (float x = -4f; x <= 4f; x += 0.1f)
+        {
+            for (float z = -1.5f; z <= 1.5f; z += 0.1f)
+            {
+                float outside = MathF.Max(MathF.Abs(x) - 3f, 0f), across = MathF.Max(MathF.Abs(z) - 0.1f, 0f);
+                if (MathF.Sqrt(outside * outside + across * across) < clearance) Assert.False(grid.IsWalkable(new Vector3(x, 0, z)), $"({x}, {z})");
+            }
+        }
     }
 }
