@@ -179,8 +179,8 @@ public sealed class TestLevel : IDisposable
         obj.Transform.Position = position;
         var trigger = obj.AddBehaviour<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(1, 1, 1);
-        // The item's own body meets floors and walls only; thieves pass through it and take it by the trigger.
+        trigger.size = new Vector3(1.4f, 1, 1.4f);
+        // The item's own body is solid for thieves; its trigger reaches 0.3 beyond it, so walking into the item takes it.
         var body = Runtime.CreateObject("Body", obj.Transform);
         body.Layer = PhysicsLayers.NameToLayer("Item");
         body.AddBehaviour<BoxCollider>().size = new Vector3(0.8f, 0.8f, 0.8f);

@@ -54,7 +54,7 @@ public sealed class NavigationWorld
     }
 
     /// <summary>How far a destination inside an obstacle's margin (a picture on a wall) is moved to the open floor.</summary>
-    public const float DestinationSnap = 0.75f;
+    public const float DestinationSnap = 1.3f;
 
     /// <summary>
     /// Finds a path from <paramref name="start"/> to <paramref name="destination"/> into <paramref name="path"/>.

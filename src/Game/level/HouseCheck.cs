@@ -85,10 +85,25 @@ public static class HouseCheck
         foreach (var cash in runtime.FindAll<CashAreaController>()) targets.Add((cash, "cash area"));
         foreach (var thief in thieves)
         {
+            var mover = thief.GetBehaviour<CharacterController>();
             foreach (var (target, what) in targets)
             {
-                if (runtime.Navigation.FindPath(thief.Transform.Position, target.Transform.Position, path) == NavPathStatus.Complete) continue;
-                Report(plans.TryGetValue(target.Owner, out var node) ? node.Where : top, "position", $"this {what} cannot be reached from the thief '{thief.Owner.Name}' on the walkable grid (mark an item that must stay out of reach cantReach)");
+                var place = plans.TryGetValue(target.Owner, out var node) ? node.Where : top;
+                if (target is ItemController item)
+                {
+                    // Items are solid: a thief walks to the volume that takes them and must touch it from where he stops.
+                    if (runtime.Navigation.FindPath(thief.Transform.Position, item.ReachPoint, path) == NavPathStatus.Complete)
+                    {
+                        if (mover is null || item.TakingVolume is not BoxCollider volume || ItemController.Touches(volume, path.Corners[^1], mover.radius - 0.05f)) continue;
+                        Report(place, "position", $"the thief '{thief.Owner.Name}' gets next to this item but not into the volume that takes it");
+                        continue;
+                    }
+                }
+                else if (runtime.Navigation.FindPath(thief.Transform.Position, target.Transform.Position, path) == NavPathStatus.Complete)
+                {
+                    continue;
+                }
+                Report(place, "position", $"this {what} cannot be reached from the thief '{thief.Owner.Name}' on the walkable grid (mark an item that must stay out of reach cantReach)");
             }
         }
     }

@@ -24,6 +24,9 @@ public sealed class HouseFloorPlan : ISceneExpander
     public const char DoorwaySymbol = '.';
     public const char OutsideSymbol = ' ';
 
+    /// <summary>How high every wall's collider reaches: above the tallest heap of cash (twelve layers of piles) and a thief on it.</summary>
+    public const float SealHeight = 4.5f;
+
     private static readonly HashSet<string> Keys = new(StringComparer.Ordinal)
     {
         "id", "name", "origin", "cellSize", "wallHeight", "wallThickness", "wallColor", "wallTopColor", "lowWallHeight",
@@ -90,7 +93,9 @@ public sealed class HouseFloorPlan : ISceneExpander
             float drawn = run.Low ? MathF.Min(lowHeight, style.Height) : style.Height;
             var at = run.AlongX ? new Vector3(start + length / 2f, 0f, middle) : new Vector3(middle, 0f, start + length / 2f);
             var footprint = run.AlongX ? new Vector2(length, thickness) : new Vector2(thickness, length);
-            var solid = new Vector3(footprint.X, style.Height, footprint.Y);
+            // However low it is drawn, every wall (a hedge too) stops walkers up to the seal height: nothing a
+            // thief can climb, such as a heap of cash piles beside it, lifts him over it.
+            var solid = new Vector3(footprint.X, MathF.Max(style.Height, SealHeight), footprint.Y);
             var visible = new Vector3(footprint.X, drawn, footprint.Y);
             wallObjects.Add(Box($"{style.Name} {++n}", "Wall", at, solid, new Vector3(0f, drawn / 2f, 0f), visible, style.Color, style.TopColor));
         }
@@ -118,6 +123,7 @@ public sealed class HouseFloorPlan : ISceneExpander
             new JsonObject { ["name"] = "Walls", ["children"] = wallObjects },
         };
         if (doorObjects.Count > 0) children.Add(new JsonObject { ["name"] = "Doors", ["children"] = doorObjects });
+        children.Add(Bounds(grid.Columns * cell, grid.Rows * cell, SealHeight));
         yield return new JsonObject
         {
             ["id"] = Text(section, "id", "house"),
@@ -125,6 +131,30 @@ public sealed class HouseFloorPlan : ISceneExpander
             ["position"] = Vector(Vector3Of(section, "origin", Vector3.Zero)),
             ["children"] = children,
         };
+    }
+
+    /// <summary>
+    /// The house's edge: unseen walls just outside the plan's rectangle, and the bounds that bring back
+    /// whatever thief gets past them anyway, so nothing walks out of a house into the void.
+    /// </summary>
+    private static JsonObject Bounds(float width, float depth, float height)
+    {
+        const float thick = 0.5f;
+        var behaviours = new JsonArray
+        {
+            new JsonObject
+            {
+                ["type"] = "HouseBounds",
+                ["min"] = Vector(Vector3.Zero),
+                ["max"] = Vector(new Vector3(width, 0f, depth)),
+            },
+        };
+        void Side(Vector3 centre, Vector3 size) => behaviours.Add(new JsonObject { ["type"] = "BoxCollider", ["size"] = Vector(size), ["center"] = Vector(centre) });
+        Side(new Vector3(width / 2f, height / 2f, -thick / 2f), new Vector3(width + 2f * thick, height, thick));
+        Side(new Vector3(width / 2f, height / 2f, depth + thick / 2f), new Vector3(width + 2f * thick, height, thick));
+        Side(new Vector3(-thick / 2f, height / 2f, depth / 2f), new Vector3(thick, height, depth));
+        Side(new Vector3(width + thick / 2f, height / 2f, depth / 2f), new Vector3(thick, height, depth));
+        return new JsonObject { ["name"] = "Bounds", ["layer"] = "Wall", ["behaviours"] = behaviours };
     }
 
     /// <summary>One static box: a solid collider of <paramref name="solid"/> from the floor up, drawn as <paramref name="visible"/>.</summary>

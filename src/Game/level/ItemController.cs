@@ -8,6 +8,9 @@ public class ItemController : Behaviour
 {
     public const string SmokePath = "Prefabs/UI/Smoke";
 
+    /// <summary>The child that draws the item, the part that wobbles at a refusal.</summary>
+    public const string ModelName = "Model";
+
     public bool isPickup;
     [Required] public LabelContent labelContent = null!;
     public bool cantReach;
@@ -23,6 +26,68 @@ public class ItemController : Behaviour
     private readonly List<Collider> _colliders = new();
 
     public bool CanPunchScale => _canPunchScale;
+
+    /// <summary>How far around its volume a walker looks for a place to stand when the item is asked where to walk.</summary>
+    public const float ReachSearch = 2f;
+
+    /// <summary>
+    /// Where a walker should go to take the item: the item's own body is solid, so this is the open floor
+    /// nearest to the middle of the volume that takes it (its trigger) from which a thief's capsule reaches
+    /// into that volume. For a picture on a wall or a cup on a counter the volume lies before the item, so
+    /// the place is found on the room's side. Without a walkable grid, or with no such place, it is the
+    /// volume's middle.
+    /// </summary>
+    public Vector3 ReachPoint
+    {
+        get
+        {
+            var volume = TakingVolume;
+            var middle = volume is null ? Transform.Position : volume.Transform.TransformPoint(volume.center);
+            if (volume is not BoxCollider box || Runtime.Navigation.Grid is not { } grid) return middle;
+            float reach = Runtime.Navigation.AgentRadius - 0.05f;
+            if (grid.IsWalkable(middle) && Touches(box, middle, reach)) return middle;
+            var (cx, cz) = grid.WorldToCell(middle);
+            int span = (int)MathF.Ceiling(ReachSearch / grid.CellSize);
+            float best = float.MaxValue;
+            var found = middle;
+            for (int z = cz - span; z <= cz + span; z++)
+            {
+                for (int x = cx - span; x <= cx + span; x++)
+                {
+                    if (!grid.IsWalkable(x, z)) continue;
+                    var at = grid.CellToWorld(x, z, middle.Y);
+                    float d = Vector3.DistanceSquared(at, middle);
+                    if (d >= best || !Touches(box, at, reach)) continue;
+                    best = d;
+                    found = at;
+                }
+            }
+            return found;
+        }
+    }
+
+    /// <summary>Whether an upright capsule of <paramref name="radius"/> standing at <paramref name="point"/> reaches into the box, seen from above.</summary>
+    public static bool Touches(BoxCollider box, Vector3 point, float radius)
+    {
+        var local = box.Transform.InverseTransformPoint(point) - box.center;
+        var half = box.size / 2f;
+        float dx = MathF.Max(MathF.Abs(local.X) - half.X, 0f);
+        float dz = MathF.Max(MathF.Abs(local.Z) - half.Z, 0f);
+        return MathF.Sqrt(dx * dx + dz * dz) * MathF.Abs(box.Transform.LossyScale.X) < radius;
+    }
+
+    /// <summary>The item's own trigger, the one thieves walk into.</summary>
+    public Collider? TakingVolume
+    {
+        get
+        {
+            foreach (var b in Owner.Behaviours)
+            {
+                if (b is Collider { isTrigger: true } c) return c;
+            }
+            return null;
+        }
+    }
 
     protected override void OnBegin()
     {
@@ -74,7 +139,10 @@ public class ItemController : Behaviour
         if (!_canPunchScale) return;
         if (!playerController.isBot) VibrateHelper.Vibrate(100);
         _canPunchScale = false;
-        Transform.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+        // The drawn item wobbles, not its volumes: a solid body that swelled would shove the thief, and a
+        // trigger that shrank and grew would let him walk in again and again.
+        var model = Owner.Find(ModelName)?.Transform ?? Transform;
+        model.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
         StartRoutine(DelayTask(1f, () => _canPunchScale = true));
     }
 

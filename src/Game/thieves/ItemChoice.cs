@@ -50,7 +50,7 @@ public sealed class ItemChoice
         Item = preferred[random.Range(0, preferred.Count)];
         preferred.Clear();
         Kind = DestinationKind.Item;
-        return Item.Transform.Position;
+        return Item.ReachPoint;
     }
 
     /// <summary>The items of the first preferred size present, trying at most four sizes of the cycle.</summary>

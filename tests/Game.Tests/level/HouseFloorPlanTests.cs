@@ -58,7 +58,7 @@ public class HouseFloorPlanTests
         var back = walls.Single(w => Vec(Behaviour(w, "BoxCollider")["size"]).X > 6f);
         Assert.Equal(new Vector3(3.5f, 0, 3.5f), Vec(back["position"]));
         // From the middle of the first cell to the middle of the last, plus half a thickness at each end.
-        Assert.Equal(new Vector3(6.2f, 2.2f, 0.2f), Vec(Behaviour(back, "BoxCollider")["size"]));
+        Assert.Equal(new Vector3(6.2f, HouseFloorPlan.SealHeight, 0.2f), Vec(Behaviour(back, "BoxCollider")["size"]));
         Assert.True(walls.Count <= 9, $"{walls.Count} wall boxes");
         Assert.All(walls, w =>
         {
@@ -115,7 +115,7 @@ public class HouseFloorPlanTests
         {
             Assert.Equal(frontDrawn, Vec(Behaviour(w, "MeshRenderer")["size"]).Y, 4);
             Assert.Equal(frontDrawn / 2, Vec(Behaviour(w, "MeshRenderer")["center"]).Y, 4);
-            Assert.Equal(2.2f, Vec(Behaviour(w, "BoxCollider")["size"]).Y, 4);
+            Assert.Equal(HouseFloorPlan.SealHeight, Vec(Behaviour(w, "BoxCollider")["size"]).Y, 4);
         }
         var back = walls.Single(w => Vec(w["position"]).Z == 3.5f);
         Assert.Equal(backDrawn, Vec(Behaviour(back, "MeshRenderer")["size"]).Y, 4);
@@ -141,7 +141,9 @@ public class HouseFloorPlanTests
         var hedge = Group(house, "Walls").First();
         Assert.StartsWith("Hedge", (string?)hedge["name"]);
         Assert.Equal("#3E8E41FF", (string?)Behaviour(hedge, "MeshRenderer")["color"]);
-        Assert.Equal(0.5f, Vec(Behaviour(hedge, "BoxCollider")["size"]).Y, 4);
+        // Drawn low, a hedge stands as high as any wall for walkers.
+        Assert.Equal(0.5f, Vec(Behaviour(hedge, "MeshRenderer")["size"]).Y, 4);
+        Assert.Equal(HouseFloorPlan.SealHeight, Vec(Behaviour(hedge, "BoxCollider")["size"]).Y, 4);
         // Styles without a top of their own take the house's.
         Assert.Equal("#333333FF", (string?)Behaviour(hedge, "MeshRenderer", 1)["color"]);
 
@@ -214,6 +216,90 @@ public class HouseFloorPlanTests
             var status = runtime.Navigation.FindPath(new Vector3(11.5f, 0, 22.5f), new Vector3(15.5f, 0, 22.5f), path);
             Assert.Equal(NavPathStatus.Complete, status);
             Assert.Contains(path.Corners, c => MathF.Abs(c.X - 13.5f) < 0.6f && c.Z > 20.9f && c.Z < 22.1f);
+        }
+        finally
+        {
+            Directory.Delete(root, recursive: true);
+        }
+    }
+
+    public enum WayOut
+    {
+        UpAHeapOfCashOverTheHedge,
+        PutOutsideByCode,
+        ThroughTheFloor,
+    }
+
+    [Theory]
+    [InlineData(WayOut.UpAHeapOfCashOverTheHedge)]
+    [InlineData(WayOut.PutOutsideByCode)]
+    [InlineData(WayOut.ThroughTheFloor)]
+    public void Nothing_takes_a_thief_out_of_the_house(WayOut way)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "hb-sealed-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        Directory.CreateDirectory(Path.Combine(root, "prefabs"));
+        File.Copy(Path.Combine(ContentStore.Default().Root, "prefabs", "PileOfCash.json"), Path.Combine(root, "prefabs", "PileOfCash.json"));
+        try
+        {
+            // A yard behind a low hedge, the hedge's south face at z = 0.9 in the world.
+            File.WriteAllText(Path.Combine(root, "scenes", "Yard.json"), """
+                { "objects": [], "house": {
+                  "origin": [0, 0, 0],
+                  "rooms": { "Y": { "name": "Yard", "floor": "#7BC96F", "outdoor": true } },
+                  "walls": { "h": { "name": "Hedge", "color": "#3E8E41", "height": 0.55 } },
+                  "plan": [ "hhhhhhh", "hYYYYYh", "hYYYYYh", "hYYYYYh", "hhhhhhh" ] } }
+                """);
+            var runtime = new Runtime(new RuntimeOptions { Content = new ContentStore(root), Seed = 1 });
+            runtime.LoadSceneNow("Yard");
+            var thiefObject = runtime.CreateObject("Thief");
+            thiefObject.Tag = "Character";
+            thiefObject.Layer = PhysicsLayers.NameToLayer("Character");
+            thiefObject.Transform.Position = new Vector3(3.5f, 0, 2.5f);
+            var mover = thiefObject.AddBehaviour<CharacterController>();
+            mover.radius = 0.35f;
+            mover.height = 1.4f;
+            mover.center = new Vector3(0, 0.7f, 0);
+            var thief = thiefObject.AddBehaviour<PlayerController>();
+            thief.positionHead = thief.thiefBag = thiefObject.Transform;
+            // A cash area against the hedge: its heap grows under the thief, who stands on its pad.
+            var cashObject = runtime.CreateObject("Cash");
+            cashObject.Transform.Position = new Vector3(2.5f, 0, 2.75f);
+            var cash = cashObject.AddBehaviour<CashAreaController>();
+            cash.playerController = thief;
+            cash.cashContainer = runtime.CreateObject("Container", cashObject.Transform).Transform;
+            var host = new HeadlessHost(runtime);
+            host.Run(2);
+            switch (way)
+            {
+                case WayOut.UpAHeapOfCashOverTheHedge:
+                    thiefObject.Transform.Position = new Vector3(3.5f, 0, 1.9f);
+                    DataState.GameState = GameState.IN_GAME;
+                    for (int i = 0; i < 240; i++)
+                    {
+                        // Cash keeps landing; each time the heap is laid out again, up to twelve layers.
+                        if (i % 10 == 0) cash.IncreaseCash(90);
+                        mover.Move(new Vector3(0, -0.1f, -0.08f));
+                        host.Step();
+                    }
+                    DataState.GameState = GameState.MAIN_MENU;
+                    Assert.True(thiefObject.Transform.Position.Y > 0.2f, "the thief stands on the heap");
+                    break;
+                case WayOut.PutOutsideByCode:
+                    thiefObject.Transform.Position = new Vector3(3.5f, 0, -3f);
+                    host.Run(2);
+                    break;
+                case WayOut.ThroughTheFloor:
+                    thiefObject.Transform.Position = new Vector3(3.5f, -4f, 2.5f);
+                    host.Run(2);
+                    break;
+            }
+            var at = thiefObject.Transform.Position;
+            Assert.True(at.Z > 0.9f && at.Y > -0.1f, $"the thief stands at {at}"); // the hedge's inner face is at z = 0.6
+            var bounds = runtime.FindFirst<HouseBounds>()!;
+            Assert.True(bounds.Contains(at));
+            // The hedge itself stops the climber; the bounds bring back only what got past the walls.
+            Assert.Equal(way == WayOut.UpAHeapOfCashOverTheHedge ? 0 : 1, bounds.Returns);
         }
         finally
         {

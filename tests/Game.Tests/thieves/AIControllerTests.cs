@@ -75,7 +75,7 @@ public class AIControllerTests : IDisposable
         taken.isPickup = true;
         var open = Item(1, 7, 5);
         _level.Frames(1);
-        Near(open.Transform.Position, _brain.GetDestinationItemStolen());
+        Near(open.ReachPoint, _brain.GetDestinationItemStolen());
     }
 
     [Theory]
@@ -137,7 +137,7 @@ public class AIControllerTests : IDisposable
             Assert.Same(first, _brain.CurrentItemSearch);
         }
         _level.RunFor(0.3);
-        Near(first.Transform.Position, _brain.Agent.destination);
+        Near(first.ReachPoint, _brain.Agent.destination);
     }
 
     [Fact]

@@ -36,7 +36,7 @@ public class ItemChoiceTests : IDisposable
         Assert.Equal(expected, choice.Kind);
         var expectedPosition = expected switch
         {
-            DestinationKind.Item => choice.Item!.Transform.Position,
+            DestinationKind.Item => choice.Item!.ReachPoint,
             DestinationKind.Key => new Vector3(-2, 0.5f, 7),
             _ => home,
         };
