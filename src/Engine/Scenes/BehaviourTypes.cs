@@ -13,8 +13,6 @@ public static class BehaviourTypes
     private static readonly Dictionary<string, List<Type>> Shared = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
 
-    public static Type? Find(string name) => Lookup(name).Type;
-
     /// <summary>The type of <paramref name="name"/>, or, when two or more types share that simple name, their full names.</summary>
     public static (Type? Type, string? Rivals) Lookup(string name)
     {

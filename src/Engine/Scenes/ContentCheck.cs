@@ -25,6 +25,7 @@ public sealed class ContentCheck
     {
         Content = content;
         ShownAs = shownAs;
+        // The files name layers that only the physics settings introduce.
         LayerNames layers;
         try
         {
@@ -32,14 +33,23 @@ public sealed class ContentCheck
         }
         catch (Exception e) when (e is FormatException or ArgumentException or IOException or UnauthorizedAccessException)
         {
-            Report(new ContentProblem($"{shownAs}/physics.json", 0, null, null, e.Message));
+            Report(new ContentProblem($"{shownAs}/{PhysicsSettingsFile.ResourcePath}", 0, null, null, PhysicsReason(e.Message)));
             PhysicsBroken = true;
             layers = LayerNames.WithoutFile;
         }
         Library = new SceneLibrary(content, shownAs, layers);
     }
 
-    /// <summary>Whether physics.json could not be read: then no scene can be built to look at it.</summary>
+    // The settings reader names the file by its full path and the JSON reader adds positions: the line names the file already.
+    private static string PhysicsReason(string message)
+    {
+        int colon = message.IndexOf(".json: ", StringComparison.Ordinal);
+        if (colon >= 0) message = message[(colon + ".json: ".Length)..];
+        int position = message.IndexOf(" LineNumber:", StringComparison.Ordinal);
+        return position > 0 ? message[..position] : message;
+    }
+
+    /// <summary>Whether physics.json could not be read: then the scenes' layer names cannot be checked, nor any scene built.</summary>
     public bool PhysicsBroken { get; }
 
     public ContentStore Content { get; }
@@ -60,6 +70,7 @@ public sealed class ContentCheck
     /// <summary>Loads every file, then checks the required fields of every object the files make.</summary>
     public void Run()
     {
+        if (PhysicsBroken) return;
         LoadAll();
         var used = new HashSet<SceneDefinition>();
         foreach (var scene in _scenes.Values) CollectPrefabs(scene, used);
@@ -72,15 +83,6 @@ public sealed class ContentCheck
 
     private void LoadAll()
     {
-        // The files name layers that only the physics settings introduce.
-        try
-        {
-            PhysicsSettingsFile.Load(Content, new PhysicsLayerMatrix());
-        }
-        catch (FormatException e)
-        {
-            Report(new ContentProblem($"{ShownAs}/{PhysicsSettingsFile.ResourcePath}", 0, null, null, e.Message));
-        }
         var scenes = Path.Combine(Content.Root, "scenes");
         if (!Directory.Exists(scenes)) Report(new ContentProblem($"{ShownAs}/scenes", 0, null, null, "there is no scenes folder"));
         else

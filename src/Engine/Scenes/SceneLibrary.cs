@@ -56,9 +56,6 @@ public sealed class SceneLibrary
         return Load(relative);
     }
 
-    /// <summary>Whether content/scenes/NAME.json exists.</summary>
-    public bool SceneExists(string name) => _content.Exists("scenes/" + name, ".json");
-
     private SceneDefinition Load(string resourcePath)
     {
         if (_cache.TryGetValue(resourcePath, out var cached)) return cached;

@@ -40,8 +40,10 @@ public static class HouseCheck
             Seed = 1,
             Audio = new SilentAudioDevice(),
             Vibrator = new RecordingVibrator(),
-            // The game controller reads and writes the level number while it is made: keep the player's own file out of it.
+            // The game controller reads and writes the level number while it is made: keep the player's own files out of it.
             Preferences = new RecordingPreferences(),
+            Notifications = new RecordingNotifications(),
+            Analytics = new RecordingAnalytics(),
         });
         try
         {

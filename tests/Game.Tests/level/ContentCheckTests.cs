@@ -66,6 +66,15 @@ public sealed class ContentCheckTests : IDisposable
             problems);
     }
 
+    [Fact]
+    public void A_broken_physics_settings_file_is_one_problem_and_nothing_is_built()
+    {
+        CopyShipped();
+        File.WriteAllText(Path.Combine(_copy, "physics.json"), "{ \"layers\": [");
+        var problem = Assert.Single(HouseCheck.Run(_copy, "copy"));
+        Assert.StartsWith("copy/physics.json: ", problem.ToString());
+    }
+
     private void CopyShipped()
     {
         foreach (var dir in Directory.EnumerateDirectories(Shipped, "*", SearchOption.AllDirectories))
