@@ -5,7 +5,4 @@ internal sealed class ColorTween(SceneObject? target, Func<Color> getter, Action
 {
     // Clamped: an overshooting curve must not push a component out of 0..1.
     private protected override Color Interpolate(Color from, Color to, float progress) => Color.Lerp(from, to, progress);
-
-    private protected override Color Offset(Color start, Color by) =>
-        new(start.R + by.R, start.G + by.G, start.B + by.B, start.A + by.A);
 }

@@ -25,5 +25,4 @@ public abstract class EasedTween : Tween
     private protected float EasedProgress(double local) => Easing.Evaluate(Ease, (float)(local / _duration), Overshoot);
 
     /// <summary>The plain progress from 0 to 1 at <paramref name="local"/> seconds after the delay.</summary>
-    private protected float LinearProgress(double local) => Math.Clamp((float)(local / _duration), 0f, 1f);
 }

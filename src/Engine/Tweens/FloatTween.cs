@@ -4,6 +4,4 @@ internal sealed class FloatTween(SceneObject? target, Func<float> getter, Action
     : ValueTween<float>(target, getter, setter, end, duration)
 {
     private protected override float Interpolate(float from, float to, float progress) => from + (to - from) * progress;
-
-    private protected override float Offset(float start, float by) => start + by;
 }

@@ -8,7 +8,4 @@ internal sealed class RotationTween(SceneObject? target, Func<Quaternion> getter
 {
     private protected override Quaternion Interpolate(Quaternion from, Quaternion to, float progress) =>
         Quaternion.Slerp(from, to, progress);
-
-    // A relative turn is made about the object's own axes.
-    private protected override Quaternion Offset(Quaternion start, Quaternion by) => start * by;
 }

@@ -18,8 +18,6 @@ public sealed class Sequence : Tween
 
     public override float Duration => (float)_length;
 
-    public int MemberCount => _entries.Count;
-
     /// <summary>Adds <paramref name="tween"/> at the end of the timeline.</summary>
     public Sequence Append(Tween tween) => InsertAt(_length, tween);
 

@@ -11,7 +11,6 @@ public abstract class ValueTween<T> : EasedTween where T : struct
     private T _start;
     private T _end;
     private bool _begun;
-    private bool _relative;
 
     private protected ValueTween(SceneObject? target, Func<T> getter, Action<T> setter, T end, float duration)
         : base(target, duration, Easing.DefaultEase)
@@ -23,23 +22,7 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         _end = end;
     }
 
-    /// <summary>The value the tween started from; meaningful once it has started.</summary>
-    public T StartValue => _start;
-
-    /// <summary>The value the tween ends on (for a relative tween: start plus offset, once started).</summary>
-    public T EndValue => _end;
-
-    /// <summary>Takes the end value as an offset from the start value. Set before the tween first advances.</summary>
-    public ValueTween<T> SetRelative()
-    {
-        if (HasStarted) throw new InvalidOperationException("a tween is made relative before it first advances");
-        _relative = true;
-        return this;
-    }
-
     private protected abstract T Interpolate(T from, T to, float progress);
-
-    private protected abstract T Offset(T start, T by);
 
     private protected override void Update(double local)
     {
@@ -64,6 +47,5 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         if (_begun) return;
         _begun = true;
         _start = _getter();
-        if (_relative) _end = Offset(_start, _end);
     }
 }

@@ -7,6 +7,4 @@ internal sealed class Vector3Tween(SceneObject? target, Func<Vector3> getter, Ac
 {
     // Unclamped, so back curves carry the value past the end and back.
     private protected override Vector3 Interpolate(Vector3 from, Vector3 to, float progress) => from + (to - from) * progress;
-
-    private protected override Vector3 Offset(Vector3 start, Vector3 by) => start + by;
 }
