@@ -6,13 +6,11 @@ namespace App.Tests;
 /// <summary>However a run ends (Ctrl+C, a polite kill), progress is saved, the report written, and the exit code is 0.</summary>
 public class ExitTests : IDisposable
 {
-    private const int SigInt = 2, SigTerm = 15;
+    internal const int SigInt = 2, SigTerm = 15;
 
     private readonly GameProcess _game = new();
 
     public void Dispose() => _game.Dispose();
-
-    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
@@ -21,7 +19,7 @@ public class ExitTests : IDisposable
     /// Starts an endless autoplay run, signals it once its first level is in play (the game-started event is
     /// logged) and <paramref name="wait"/> more has passed, and returns its report.
     /// </summary>
-    private JsonDocument SignalDuringPlay(int signal, TimeSpan wait, params string[] extra)
+    internal JsonDocument SignalDuringPlay(int signal, TimeSpan wait, params string[] extra)
     {
         var args = new List<string> { "--autoplay", "--seed", "3", "--data-dir", _game.DataDir, "--report", _game.ReportPath };
         args.AddRange(extra);
@@ -30,7 +28,7 @@ public class ExitTests : IDisposable
         var limit = System.Diagnostics.Stopwatch.StartNew();
         while (!(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromMinutes(1) && !running.Process.HasExited, "the first level began");
+            Assert.True(limit.Elapsed < TimeSpan.FromMinutes(2) && !running.Process.HasExited, "the first level began");
             Thread.Sleep(100);
         }
         Thread.Sleep(wait);
@@ -45,10 +43,13 @@ public class ExitTests : IDisposable
         return JsonDocument.Parse(File.ReadAllText(_game.ReportPath));
     }
 
-    [Theory]
-    [InlineData(SigInt)]
-    [InlineData(SigTerm)]
-    public void A_signal_in_a_headless_run_saves_and_reports_then_exits_0(int signal)
+    [Fact]
+    public void Sigterm_in_a_headless_run_saves_and_reports_then_exits_0() => HeadlessSignal(SigTerm);
+
+    [SigintDeliveredFact]
+    public void Sigint_in_a_headless_run_saves_and_reports_then_exits_0() => HeadlessSignal(SigInt);
+
+    private void HeadlessSignal(int signal)
     {
         using var report = SignalDuringPlay(signal, TimeSpan.FromSeconds(1), "--headless");
         var root = report.RootElement;
@@ -56,11 +57,44 @@ public class ExitTests : IDisposable
         Assert.NotEmpty(root.GetProperty("levels").EnumerateArray());
     }
 
+}
+
+/// <summary>
+/// Skipped where this test process ignores SIGINT (started in the background by a non-interactive shell,
+/// under nohup): the game inherits that, rightly keeps ignoring Ctrl+C, and the test would prove nothing.
+/// </summary>
+public sealed class SigintDeliveredFactAttribute : FactAttribute
+{
+    public SigintDeliveredFactAttribute()
+    {
+        if (SigintIgnored()) Skip = "SIGINT is ignored in this process, so the game started from it ignores it too";
+    }
+
+    private static bool SigintIgnored()
+    {
+        if (!File.Exists("/proc/self/status")) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        if (line is null) return false;
+        ulong mask = Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16);
+        return (mask & (1UL << (2 - 1))) != 0;
+    }
+}
+
+/// <summary>The same in a window, among the tests that run alone: a busy machine slows a window run a lot.</summary>
+[Collection(nameof(PlayerWindowTests))]
+public class WindowExitTests : IDisposable
+{
+    private readonly ExitTests _exits = new();
+
+    public void Dispose() => _exits.Dispose();
+
+    private static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
     [Fact]
     public void Sigterm_during_play_in_a_window_saves_and_reports_then_exits_0()
     {
         if (!HasDisplay) return; // the window tests run under xvfb-run
-        using var report = SignalDuringPlay(SigTerm, TimeSpan.FromSeconds(1));
+        using var report = _exits.SignalDuringPlay(ExitTests.SigTerm, TimeSpan.FromSeconds(1));
         var level = report.RootElement.GetProperty("levels").EnumerateArray().First();
         Assert.Contains("IN_GAME", level.GetProperty("states").EnumerateArray().Select(s => s.GetString()));
     }

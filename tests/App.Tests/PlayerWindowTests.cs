@@ -118,12 +118,13 @@ public class PlayerWindowTests : IDisposable
         WaitForPlay(running);
         Thread.Sleep(1000);
 
-        Xdotool(window, 270, 950, "key", "Escape");
+        // Sent to the game's window itself: a window of another test may hold the keyboard focus.
+        Tool.Output("xdotool", "key", "--window", window.Id, "Escape");
         Thread.Sleep(500);
         var paused1 = Shot(window, "paused1");
         Thread.Sleep(2000);
         var paused2 = Shot(window, "paused2");
-        Xdotool(window, 270, 950, "key", "Escape");
+        Tool.Output("xdotool", "key", "--window", window.Id, "Escape");
         Thread.Sleep(500);
         var playing1 = Shot(window, "playing1");
         Thread.Sleep(2000);

@@ -73,8 +73,8 @@ public class QuickInputTests
         var (host, runtime, recorder, window) = Open("hb-quick-key");
         using (host)
         {
-            // Without a window manager the keyboard follows the pointer: put it over the window first.
-            using var key = Xdotool.Start("mousemove", "--window", window, "50", "50", "key", "F3");
+            // Sent to this window itself: another test's window may hold the keyboard focus meanwhile.
+            using var key = Xdotool.Start("key", "--window", window, "F3");
             RunWhile(host, key);
 
             Assert.Single(recorder.F3, k => k.Pressed);
