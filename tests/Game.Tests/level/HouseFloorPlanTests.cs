@@ -240,6 +240,8 @@ public class HouseFloorPlanTests
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "prefabs"));
         File.Copy(Path.Combine(ContentStore.Default().Root, "prefabs", "PileOfCash.json"), Path.Combine(root, "prefabs", "PileOfCash.json"));
+        // The houses' walls and floors are on the shipped layers.
+        File.Copy(Path.Combine(ContentStore.Default().Root, PhysicsSettingsFile.ResourcePath), Path.Combine(root, PhysicsSettingsFile.ResourcePath));
         try
         {
             // A yard behind a low hedge, the hedge's south face at z = 0.9 in the world.
