@@ -89,12 +89,13 @@ public sealed class HazardSense
             float touch = _reach[i] + ThiefRadius + KeeperMargin;
             if (Flat(point - now).Length() < touch || Flat(point - soon).Length() < touch) return keeper;
             if (!HeedsCones || _views[i] is not { } view) continue;
-            // He faces where he looks now, and soon the way he walks; near the end of his walk he turns about.
+            // He faces where he looks now, and soon the way he walks. Near the end of his walk, or while he
+            // turns about, his gaze sweeps all round him.
             var forward = keeper.Transform.Forward;
-            bool turning = toEnd.Length() < keeper.speed * LookAheadSeconds + 1f;
-            if (Watched(runtime, view, now, forward, point)
-                || (toEnd.LengthSquared() > 1e-6f && Watched(runtime, view, soon, Vector3.Normalize(toEnd), point))
-                || (turning && Watched(runtime, view, soon, -forward, point)))
+            bool turning = toEnd.Length() < keeper.speed * LookAheadSeconds + 1f
+                || (toEnd.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(Flat(forward)), Vector3.Normalize(toEnd)) < 0.85f);
+            if (Watched(runtime, view, now, forward, point, turning)
+                || (toEnd.LengthSquared() > 1e-6f && Watched(runtime, view, soon, Vector3.Normalize(toEnd), point, false)))
             {
                 return keeper;
             }
@@ -102,15 +103,18 @@ public sealed class HazardSense
         return null;
     }
 
-    private bool Watched(Runtime runtime, FieldOfView view, Vector3 eye, Vector3 forward, Vector3 point)
+    private bool Watched(Runtime runtime, FieldOfView view, Vector3 eye, Vector3 forward, Vector3 point, bool allRound)
     {
         var offset = Flat(point - eye);
         float distance = offset.Length();
         if (distance > view.viewRadius + ConeDistanceMargin) return false;
         if (distance < 1e-3f) return true;
-        float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(forward)), offset / distance), -1f, 1f);
-        float angle = MathF.Acos(cos) * 180f / MathF.PI;
-        if (angle > view.viewAngle * 0.5f + ConeAngleMargin) return false;
+        if (!allRound)
+        {
+            float cos = Math.Clamp(Vector3.Dot(Vector3.Normalize(Flat(forward)), offset / distance), -1f, 1f);
+            float angle = MathF.Acos(cos) * 180f / MathF.PI;
+            if (angle > view.viewAngle * 0.5f + ConeAngleMargin) return false;
+        }
         var direction = new Vector3(offset.X, point.Y - eye.Y, offset.Z);
         return !runtime.Physics.Raycast(eye, direction, direction.Length(), view.obstacleMask);
     }
