@@ -55,4 +55,32 @@ public class AutoplayTests : IDisposable
         Assert.Equal(5, reminders.Count); // each level start moves the five reminders on
         Assert.All(reminders, r => Assert.Contains("They are sleeping!", r.GetRawText()));
     }
+
+    [Fact]
+    public void A_careless_autopilot_walks_into_a_view_cone_and_the_report_lists_the_catches_and_the_caught_result()
+    {
+        // The tenth house has keepers with view cones; below power 30 the autopilot pays them no heed, and
+        // within a few seeded runs it is caught.
+        JsonElement level = default;
+        foreach (var seed in new[] { "2", "5", "6" })
+        {
+            using var report = _game.RunHeadless("--autoplay", "--autoplay-power", "10", "--level", "10", "--levels", "1", "--seed", seed, "--frames", "30000");
+            level = Assert.Single(Levels(report)).Clone();
+            if (level.GetProperty("result").GetString() == "caught") break;
+        }
+        Assert.Equal("caught", level.GetProperty("result").GetString());
+        var states = level.GetProperty("states").EnumerateArray().Select(s => s.GetString()).ToList();
+        Assert.True(states.IndexOf("IS_LOSING") is > 0 and var losing && states.IndexOf("END_GAME_LOOSE") > losing, string.Join(",", states));
+        var catches = level.GetProperty("catches").EnumerateArray().ToList();
+        var red = Assert.Single(catches, c => c.GetProperty("color").GetString() == "RED");
+        Assert.Contains(red.GetProperty("by").GetString(), new[] { "keeper", "viewCone" });
+        double seconds = level.GetProperty("gameSeconds").GetDouble();
+        Assert.All(catches, c =>
+        {
+            Assert.Contains(c.GetProperty("by").GetString(), new[] { "keeper", "viewCone", "laser" });
+            Assert.InRange(c.GetProperty("gameSeconds").GetDouble(), 0.1, seconds);
+        });
+        // One entry per thief caught: a thief is caught once.
+        Assert.Equal(catches.Count, catches.Select(c => c.GetProperty("color").GetString()).Distinct().Count());
+    }
 }
