@@ -87,7 +87,7 @@ public sealed class ContentCheck
         if (!Directory.Exists(scenes)) Report(new ContentProblem($"{ShownAs}/scenes", 0, null, null, "there is no scenes folder"));
         else
         {
-            foreach (var file in Directory.EnumerateFiles(scenes, "*.json").Order(StringComparer.Ordinal))
+            foreach (var file in Directory.EnumerateFiles(scenes, "*.json", new EnumerationOptions { IgnoreInaccessible = true }).Order(StringComparer.Ordinal))
             {
                 var name = Path.GetFileNameWithoutExtension(file);
                 if (Load(() => Library.LoadScene(name)) is { } scene) _scenes[name] = scene;
@@ -95,7 +95,8 @@ public sealed class ContentCheck
         }
         var prefabs = Path.Combine(Content.Root, SceneLibrary.PrefabFolder);
         if (!Directory.Exists(prefabs)) return;
-        foreach (var file in Directory.EnumerateFiles(prefabs, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        var all = new EnumerationOptions { IgnoreInaccessible = true, RecurseSubdirectories = true };
+        foreach (var file in Directory.EnumerateFiles(prefabs, "*.json", all).Order(StringComparer.Ordinal))
         {
             var path = SceneLibrary.PrefabFolder + "/" + Path.ChangeExtension(Path.GetRelativePath(prefabs, file), null).Replace('\\', '/');
             if (Load(() => Library.LoadPrefab(path)) is { } prefab) _prefabs.Add(prefab);

@@ -78,8 +78,9 @@ public sealed class SceneLibrary
     {
         try
         {
+            if (NativeFiles.Available) return ReadNatively(file, display);
             var info = new FileInfo(file);
-            if (info.Length > MaxFileBytes) throw new SceneFileException(display, 0, null, null, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
+            if (info.Length > MaxFileBytes) throw TooBig(display);
             return File.ReadAllText(file);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -87,4 +88,19 @@ public sealed class SceneLibrary
             throw new SceneFileException(display, 0, null, null, $"cannot be read: {e.Message}", e);
         }
     }
+
+    // Opened without blocking and asked its kind on the open file: a FIFO or device named like a scene would hang or flood the read.
+    private static string ReadNatively(string file, string display)
+    {
+        using var handle = NativeFiles.OpenForReading(file, out var failure)
+            ?? throw new SceneFileException(display, 0, null, null, failure.Number == NativeFiles.NoSuchDeviceOrAddress ? "is not a regular file" : $"cannot be read: {failure.Message}");
+        if (NativeFiles.KindOf(handle, out long size) != NativeFiles.Kind.Regular) throw new SceneFileException(display, 0, null, null, "is not a regular file");
+        if (size > MaxFileBytes) throw TooBig(display);
+        using var stream = new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        using var reader = new StreamReader(stream, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
+    }
+
+    private static SceneFileException TooBig(string display) =>
+        new(display, 0, null, null, $"the file is larger than {MaxFileBytes / (1024 * 1024)} MB");
 }

@@ -297,6 +297,17 @@ public class SceneLoadingTests : IDisposable
         Assert.Equal(["Engine.Tests.Scenes.Other.Echo", "Engine.Tests.Scenes.Twins.Echo"], rivals!.Split(", ").Order());
     }
 
+    [Fact]
+    public void A_scene_that_is_a_fifo_is_refused_at_once_instead_of_blocking_the_read()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        _content.With("scenes/Good.json", Good);
+        var fifo = Path.Combine(_content.Root, "scenes", "Pipe.json");
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [fifo])) mkfifo.WaitForExit();
+        var e = Assert.Throws<SceneFileException>(() => _content.NewRuntime().LoadSceneNow("Pipe"));
+        Assert.Equal("content/scenes/Pipe.json: is not a regular file", e.Message);
+    }
+
     [Theory]
     [InlineData("../Good")]
     [InlineData("/etc/passwd")]
