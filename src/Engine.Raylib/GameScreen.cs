@@ -64,9 +64,19 @@ internal sealed unsafe class GameScreen : IDisposable
     public void Present(Rectangle dst)
     {
         BeginDrawing();
-        ClearBackground(RlColor.Black);
-        // Render targets are stored upside down: a negative source height flips them back.
-        DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), dst, Vector2.Zero, 0f, RlColor.White);
+        if (dst.Width == Width && dst.Height == Height && dst.X == MathF.Floor(dst.X) && dst.Y == MathF.Floor(dst.Y))
+        {
+            // At its own size the image is copied pixel for pixel: no filtering, much less work for a software GL.
+            if (dst.X > 0 || dst.Y > 0) ClearBackground(RlColor.Black);
+            int windowHeight = GetRenderHeight();
+            GlNative.Copy(_target.Id, 0, 0, 0, Width, Height, (int)dst.X, windowHeight - (int)dst.Y - Height, GlNative.ColorBufferBit);
+        }
+        else
+        {
+            ClearBackground(RlColor.Black);
+            // Render targets are stored upside down: a negative source height flips them back.
+            DrawTexturePro(_target.Texture, new Rectangle(0, 0, Width, -Height), dst, Vector2.Zero, 0f, RlColor.White);
+        }
         EndDrawing();
     }
 

@@ -27,6 +27,10 @@ public sealed class RaylibHost : IDisposable
     private readonly DebugPainter _debug = new();
     private readonly WindowInput _input;
     private readonly Stopwatch _drawClock = new();
+    private readonly PassTimer _passes = new();
+    private FrameFiguresPainter? _figures;
+    private long _frameStart;
+    private float _frameMs;
     private bool _disposed;
 
     /// <summary>Opens the window. Check <see cref="HasDisplay"/> first: without a display the native call crashes the process.</summary>
@@ -49,6 +53,7 @@ public sealed class RaylibHost : IDisposable
             _text = new TextPainter(_fonts);
             _ui = new UiPainter(_text, _sprites);
             _labels = new WorldLabelPainter(_text);
+            _figures = new FrameFiguresPainter(_text);
             _input = new WindowInput();
         }
         catch
@@ -72,6 +77,18 @@ public sealed class RaylibHost : IDisposable
     /// <summary>True once the screenshot of <see cref="RaylibHostOptions.ScreenshotPath"/> has been written.</summary>
     public bool ScreenshotTaken { get; private set; }
 
+    /// <summary>
+    /// Times every pass of the frame (gather, shadow, world, labels, interface, present), waiting for the GL at each:
+    /// slower frames, true figures. The debug overlay switches it on while it shows.
+    /// </summary>
+    public bool MeasurePasses { get; set; }
+
+    /// <summary>Smoothed milliseconds per pass, in the order gather, shadow, world, labels, interface, present; zeros until measured.</summary>
+    public ReadOnlySpan<float> PassMilliseconds => _passes.Milliseconds;
+
+    /// <summary>Smoothed processor milliseconds per pass, over all the process's threads, same order.</summary>
+    public ReadOnlySpan<float> PassCpuMilliseconds => _passes.CpuMilliseconds;
+
     /// <summary>Milliseconds the last frame spent drawing (scene, shadows, interface), without the wait for the frame rate.</summary>
     public double LastDrawMilliseconds { get; private set; }
 
@@ -87,6 +104,13 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs and draws exactly one frame.</summary>
     public void RunFrame()
     {
+        long start = Stopwatch.GetTimestamp();
+        if (_frameStart != 0)
+        {
+            float ms = (float)Stopwatch.GetElapsedTime(_frameStart, start).TotalMilliseconds;
+            _frameMs = _frameMs == 0f ? ms : _frameMs + (ms - _frameMs) * 0.1f;
+        }
+        _frameStart = start;
         var dst = _screen.FitWindow();
         var input = _runtime.Input;
         input.BeginFrame();
@@ -101,10 +125,13 @@ public sealed class RaylibHost : IDisposable
         _runtime.Frame(delta);
 
         _drawClock.Restart();
+        _passes.Enabled = MeasurePasses || _runtime.Debug.Visible;
+        _passes.Start();
         Draw();
         // A vibration shakes the picture, never the camera the game reads.
         var shake = _runtime.Vibrator.ShakeOffset(_runtime.Time.UnscaledTime) * (dst.Width / _screen.Width);
         _screen.Present(new Rectangle(dst.X + shake.X, dst.Y + shake.Y, dst.Width, dst.Height));
+        _passes.Mark(FramePass.Present);
         LastDrawMilliseconds = _drawClock.Elapsed.TotalMilliseconds;
 
         if (_options.ScreenshotPath is { } path && !ScreenshotTaken && _runtime.Time.Time >= _options.ScreenshotAtSeconds - 1e-9)
@@ -144,7 +171,9 @@ public sealed class RaylibHost : IDisposable
         var camera = _runtime.MainCamera();
         var size = _screen.Size;
         _scene.Prepare(_runtime, camera, size);
+        _passes.Mark(FramePass.Gather);
         _scene.RenderShadowMap();
+        _passes.Mark(FramePass.Shadow);
 
         _screen.Begin(RaylibSpace.ToRaylib(camera?.backgroundColor ?? DefaultBackground));
         _scene.DrawWorld();
@@ -153,8 +182,12 @@ public sealed class RaylibHost : IDisposable
             _debug.Draw(_runtime);
             SceneRenderer.EndWorld();
         }
+        _passes.Mark(FramePass.World);
         if (camera is not null) _labels.Draw(camera, _scene.Labels, size);
+        _passes.Mark(FramePass.Labels);
         _ui.Draw(_runtime, size.Y);
+        if (_runtime.Debug.Visible) _figures!.Draw(_runtime.Time.UnscaledTime, _frameMs, _scene.DrawCalls, _passes.Milliseconds);
+        _passes.Mark(FramePass.Interface);
         GameScreen.End();
     }
 

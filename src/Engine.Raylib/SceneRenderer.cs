@@ -39,6 +39,11 @@ internal sealed class SceneRenderer : IDisposable
     // Index: shape * 2 + (mirrored ? 1 : 0); mirrored instances need the other face culled.
     private readonly InstanceList[] _casters;
     private readonly InstanceList[] _receivers;
+    // The casters again, split for the sun: those at rest join the static shadow map, the others are drawn
+    // over its copy every frame.
+    private readonly InstanceList[] _resting;
+    private readonly InstanceList[] _moving;
+    private readonly RestTracker _rest = new();
     private readonly InstanceList[] _transparent;
 
     private Camera? _camera;
@@ -47,6 +52,10 @@ internal sealed class SceneRenderer : IDisposable
     private ShadowFrustum _frustum;
     private bool _shadows;
     private bool _disposed;
+    // What the static shadow map was drawn for: the baked level, the casters at rest and the sun's box.
+    private long _staticShadowSignature = -1;
+    private long _restingShadowSignature = -1;
+    private Matrix4x4 _staticShadowFrustum;
 
     public SceneRenderer(ContentStore content, SpriteCache pictures)
     {
@@ -56,11 +65,19 @@ internal sealed class SceneRenderer : IDisposable
         int groups = ShapeMeshes.ShapeCount * 2;
         _casters = NewLists(groups);
         _receivers = NewLists(groups);
+        _resting = NewLists(groups);
+        _moving = NewLists(groups);
         _transparent = NewLists(groups);
     }
 
     /// <summary>The world labels found by the last <see cref="Prepare"/>, in scene order.</summary>
     public List<WorldText> Labels => _labels;
+
+    /// <summary>Mesh draws the scene's passes sent to the GL in the last frame (one per baked chunk, shape group or single renderer).</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>How often the shadow map of what stands still was drawn (for tests and diagnostics).</summary>
+    public int StaticShadowRedraws { get; private set; }
 
     /// <summary>How many meshes the static level is baked into (for tests and diagnostics).</summary>
     public int StaticMeshCount => _static.MeshCount;
@@ -70,6 +87,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         _camera = camera;
         _runtime = runtime;
+        DrawCalls = 0;
         _textured.Clear();
         _sprites.Clear();
         _lines.Clear();
@@ -78,6 +96,9 @@ internal sealed class SceneRenderer : IDisposable
         _dynamicMeshes.BeginFrame();
         foreach (var list in _casters) list.Clear();
         foreach (var list in _receivers) list.Clear();
+        foreach (var list in _resting) list.Clear();
+        foreach (var list in _moving) list.Clear();
+        _rest.BeginFrame();
         foreach (var list in _transparent) list.Clear();
         _statics.Clear();
         _labels.Clear();
@@ -144,16 +165,35 @@ internal sealed class SceneRenderer : IDisposable
         _shaders.SetLighting(_lighting, _frustum.ViewProjection, _shadows, bias);
     }
 
-    /// <summary>The sun's depth pass; runs before the screen's target is bound (render targets do not nest).</summary>
+    /// <summary>
+    /// The sun's depth pass; runs before the screen's target is bound (render targets do not nest). The
+    /// depth of the baked level and of the casters at rest is drawn only when one of them or the sun's box
+    /// changed, and copied in each frame under what moves.
+    /// </summary>
     public void RenderShadowMap()
     {
         if (_camera is null || !_shadows) return;
+        if (_static.Signature != _staticShadowSignature || _rest.Signature != _restingShadowSignature
+            || _frustum.ViewProjection != _staticShadowFrustum)
+        {
+            _shadowMap.BeginStatic();
+            ViewPass.Begin(_frustum.View, _frustum.Projection);
+            Rlgl.SetCullFace(CullFront);
+            DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true);
+            DrawInstanced(_resting, _shaders.DepthInstanced, CullFront);
+            Rlgl.SetCullFace(CullBack);
+            ViewPass.End();
+            ShadowMap.End();
+            _staticShadowSignature = _static.Signature;
+            _restingShadowSignature = _rest.Signature;
+            _staticShadowFrustum = _frustum.ViewProjection;
+            StaticShadowRedraws++;
+        }
         _shadowMap.Begin();
         ViewPass.Begin(_frustum.View, _frustum.Projection);
         // Depth from the faces turned away from the sun: lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullFront);
-        _static.Draw(_shaders.Depth, castersOnly: true);
-        DrawInstanced(_casters, _shaders.DepthInstanced, CullFront);
+        DrawInstanced(_moving, _shaders.DepthInstanced, CullFront);
         DrawTextured(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         DrawCustom(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         Rlgl.SetCullFace(CullBack);
@@ -167,7 +207,7 @@ internal sealed class SceneRenderer : IDisposable
         if (_camera is null) return;
         BeginWorld();
         _shadowMap.Bind();
-        _static.Draw(_shaders.Lit, castersOnly: false);
+        DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false);
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
@@ -223,7 +263,9 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
-        if (r.castShadows) AddToBounds(rows, ref bounds);
+        if (!r.castShadows) return;
+        AddToBounds(rows, ref bounds);
+        (_rest.AtRest(r, model) ? _resting : _moving)[group].Add(model, r.color);
     }
 
     /// <summary>A renderer that shows its object's code-built mesh; translucent ones never cast a shadow.</summary>
@@ -247,6 +289,7 @@ internal sealed class SceneRenderer : IDisposable
             if (!shadowPass) SceneShaders.SetColor(material, d.Color);
             if (d.Mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             DrawMesh(gpu, material, d.Model);
+            DrawCalls++;
             if (d.Mirrored) Rlgl.SetCullFace(usualCull);
         }
     }
@@ -276,6 +319,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             if (d.Mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             DrawMesh(_shapes.Textured(d.Shape), material, d.Model);
+            DrawCalls++;
             if (d.Mirrored) Rlgl.SetCullFace(usualCull);
         }
         if (!shadowPass) _shaders.ClearPicture();
@@ -302,6 +346,7 @@ internal sealed class SceneRenderer : IDisposable
             bool mirrored = (i & 1) == 1;
             if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             DrawMeshInstanced(_shapes.Mesh((MeshShape)(i / 2)), material, list.Items, list.Count);
+            DrawCalls++;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }
     }

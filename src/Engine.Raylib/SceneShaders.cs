@@ -15,6 +15,7 @@ internal sealed unsafe class SceneShaders : IDisposable
 
     private readonly LitLocations _lit;
     private readonly int _uvOffset;
+    private readonly int _usePicture;
     private readonly Texture2D _white;
     private readonly LitLocations _litInstanced;
     private bool _disposed;
@@ -24,12 +25,13 @@ internal sealed unsafe class SceneShaders : IDisposable
         string Read(string name) => File.ReadAllText(content.Resolve("shaders/" + name));
         var litFs = Read("lit.fs");
         var depthFs = Read("depth.fs");
-        Lit = MaterialWith(Load(Read("lit.vs"), litFs, "lit"), instanced: false);
-        LitInstanced = MaterialWith(Load(Read("lit_instanced.vs"), litFs, "lit_instanced"), instanced: true);
+        Lit = MaterialWith(LoadLit(Read("lit.vs"), litFs, "lit"), instanced: false);
+        LitInstanced = MaterialWith(LoadLit(Read("lit_instanced.vs"), litFs, "lit_instanced"), instanced: true);
         Depth = MaterialWith(Load(Read("depth.vs"), depthFs, "depth"), instanced: false);
         DepthInstanced = MaterialWith(Load(Read("depth_instanced.vs"), depthFs, "depth_instanced"), instanced: true);
         _lit = new LitLocations(Lit.Shader);
         _uvOffset = GetShaderLocation(Lit.Shader, "uvOffset");
+        _usePicture = GetShaderLocation(Lit.Shader, "usePicture");
         _white = Lit.Maps[(int)MaterialMapIndex.Albedo].Texture;
         _litInstanced = new LitLocations(LitInstanced.Shader);
     }
@@ -54,6 +56,7 @@ internal sealed unsafe class SceneShaders : IDisposable
     {
         Lit.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         SetShaderValue(Lit.Shader, _uvOffset, offset, ShaderUniformDataType.Vec2);
+        SetShaderValue(Lit.Shader, _usePicture, 1, ShaderUniformDataType.Int);
     }
 
     /// <summary>Back to plain colours: raylib's white texel, unshifted.</summary>
@@ -62,6 +65,7 @@ internal sealed unsafe class SceneShaders : IDisposable
         Lit.Maps[(int)MaterialMapIndex.Albedo].Texture = _white;
         Lit.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         SetShaderValue(Lit.Shader, _uvOffset, Vector2.Zero, ShaderUniformDataType.Vec2);
+        SetShaderValue(Lit.Shader, _usePicture, 0, ShaderUniformDataType.Int);
     }
 
     public void Dispose()
@@ -75,6 +79,18 @@ internal sealed unsafe class SceneShaders : IDisposable
         UnloadMaterial(LitInstanced);
         UnloadMaterial(Depth);
         UnloadMaterial(DepthInstanced);
+    }
+
+    /// <summary>The lit program with the shadow's texels gathered four at a time, or fetched one by one where the GL cannot.</summary>
+    private static Shader LoadLit(string vs, string fs, string name)
+    {
+        const string version = "#version 330";
+        if (fs.StartsWith(version, StringComparison.Ordinal))
+        {
+            var gathering = LoadShaderFromMemory(vs, version + "\n#extension GL_ARB_texture_gather : require\n#define GATHER 1" + fs[version.Length..]);
+            if (IsShaderValid(gathering)) return gathering;
+        }
+        return Load(vs, fs, name);
     }
 
     private static Shader Load(string vs, string fs, string name)

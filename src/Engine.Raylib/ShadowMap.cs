@@ -4,27 +4,22 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Owns the sun's depth target: a framebuffer with a sampleable depth texture (a render texture's depth is
-/// a renderbuffer, which a shader cannot read).
+/// Owns the sun's depth targets, framebuffers with sampleable depth textures (a render texture's depth is a
+/// renderbuffer, which a shader cannot read): one holds what never moves, drawn when the level changes;
+/// each frame it is copied into the other and what moves is drawn over it.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
+    private RenderTexture2D _static;
     private RenderTexture2D _target;
     private bool _disposed;
 
     public ShadowMap(int size)
     {
         Size = size;
-        _target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
-        // BeginTextureMode takes its viewport from the colour texture's size, even with no colour attached.
-        _target.Texture.Width = _target.Texture.Height = size;
-        _target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
-        _target.Depth.Width = _target.Depth.Height = size;
-        Rlgl.EnableFramebuffer(_target.Id);
-        Rlgl.FramebufferAttach(_target.Id, _target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        bool complete = Rlgl.FramebufferComplete(_target.Id);
-        Rlgl.DisableFramebuffer();
-        if (!complete)
+        _static = NewTarget(size);
+        _target = NewTarget(size);
+        if (_static.Id == 0 || _target.Id == 0)
         {
             Dispose();
             throw new InvalidOperationException("the shadow map framebuffer is incomplete");
@@ -33,10 +28,18 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
+    /// <summary>Binds the map of what never moves and clears it.</summary>
+    public void BeginStatic()
+    {
+        BeginTextureMode(_static);
+        ClearBackground(Raylib_cs.Color.White);
+    }
+
+    /// <summary>Binds the frame's map, starting from a copy of the static one.</summary>
     public void Begin()
     {
         BeginTextureMode(_target);
-        ClearBackground(Raylib_cs.Color.White);
+        GlNative.Copy(_static.Id, _target.Id, 0, 0, Size, Size, 0, 0, GlNative.DepthBufferBit);
     }
 
     public static void End() => EndTextureMode();
@@ -60,7 +63,25 @@ internal sealed class ShadowMap : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        // Unloading the framebuffer deletes its attached depth texture too.
-        Rlgl.UnloadFramebuffer(_target.Id);
+        // Unloading a framebuffer deletes its attached depth texture too.
+        if (_static.Id != 0) Rlgl.UnloadFramebuffer(_static.Id);
+        if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
+    }
+
+    /// <summary>A framebuffer with only a depth texture attached; id 0 when it is incomplete.</summary>
+    private static RenderTexture2D NewTarget(int size)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        // BeginTextureMode takes its viewport from the colour texture's size, even with no colour attached.
+        target.Texture.Width = target.Texture.Height = size;
+        target.Depth.Id = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth.Width = target.Depth.Height = size;
+        Rlgl.EnableFramebuffer(target.Id);
+        Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Rlgl.UnloadFramebuffer(target.Id);
+        return default;
     }
 }

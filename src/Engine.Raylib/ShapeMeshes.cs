@@ -46,15 +46,18 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     private static Mesh Upload(ShapeGeometry g, bool texCoords)
     {
-        var mesh = new Mesh(g.VertexCount, g.VertexCount / 3);
+        var (positions, normals, uvs, indices) = g.Indexed();
+        var mesh = new Mesh(positions.Length, indices.Length / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
-        g.Positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
-        g.Normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        mesh.AllocIndices();
+        positions.AsSpan().CopyTo(mesh.VerticesAs<Vector3>());
+        normals.AsSpan().CopyTo(mesh.NormalsAs<Vector3>());
+        indices.AsSpan().CopyTo(mesh.IndicesAs<ushort>());
         if (texCoords)
         {
             mesh.AllocTexCoords();
-            g.TexCoords.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
+            uvs.AsSpan().CopyTo(mesh.TexCoordsAs<Vector2>());
         }
         UploadMesh(ref mesh, false);
         return mesh;

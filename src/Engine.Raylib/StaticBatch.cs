@@ -10,7 +10,7 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
-    /// <summary>Vertices per baked mesh; the meshes are unindexed, this just keeps uploads moderate.</summary>
+    /// <summary>Triangle corners per baked mesh: fewer than 16-bit indices can address, and moderate uploads.</summary>
     private const int ChunkVertices = 60_000;
 
     private readonly List<Mesh> _casters = new();
@@ -18,6 +18,9 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Raylib_cs.Color> _colors = new();
+    private readonly Dictionary<(Vector3, Vector3, uint), ushort> _corners = new();
+    private readonly List<int> _unique = new();
+    private readonly List<ushort> _indices = new();
 
     /// <summary>The box around every baked vertex, in raylib's world.</summary>
     public Bounds Bounds { get; private set; } = Bounds.Empty;
@@ -40,12 +43,13 @@ internal sealed unsafe class StaticBatch : IDisposable
         Bounds = bounds;
     }
 
-    /// <summary>Draws the baked meshes; the sun's pass asks for the shadow casters only.</summary>
-    public void Draw(Material material, bool castersOnly)
+    /// <summary>Draws the baked meshes, the sun's pass the shadow casters only; returns how many draws that took.</summary>
+    public int Draw(Material material, bool castersOnly)
     {
         foreach (var m in _casters) DrawMesh(m, material, Matrix4x4.Identity);
-        if (castersOnly) return;
+        if (castersOnly) return _casters.Count;
         foreach (var m in _receivers) DrawMesh(m, material, Matrix4x4.Identity);
+        return _casters.Count + _receivers.Count;
     }
 
     public void Dispose()
@@ -93,13 +97,37 @@ internal sealed unsafe class StaticBatch : IDisposable
     {
         int count = _positions.Count;
         if (count == 0) return;
-        var mesh = new Mesh(count, count / 3);
+        // Corners shared by neighbouring triangles are stored and shaded once.
+        _corners.Clear();
+        _unique.Clear();
+        _indices.Clear();
+        for (int i = 0; i < count; i++)
+        {
+            var c = _colors[i];
+            var key = (_positions[i], _normals[i], (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24));
+            if (!_corners.TryGetValue(key, out ushort at))
+            {
+                at = (ushort)_unique.Count;
+                _corners[key] = at;
+                _unique.Add(i);
+            }
+            _indices.Add(at);
+        }
+        var mesh = new Mesh(_unique.Count, count / 3);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocColors();
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_positions).CopyTo(mesh.VerticesAs<Vector3>());
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_normals).CopyTo(mesh.NormalsAs<Vector3>());
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_colors).CopyTo(mesh.ColorsAs<Raylib_cs.Color>());
+        mesh.AllocIndices();
+        var positions = mesh.VerticesAs<Vector3>();
+        var normals = mesh.NormalsAs<Vector3>();
+        var colors = mesh.ColorsAs<Raylib_cs.Color>();
+        for (int i = 0; i < _unique.Count; i++)
+        {
+            positions[i] = _positions[_unique[i]];
+            normals[i] = _normals[_unique[i]];
+            colors[i] = _colors[_unique[i]];
+        }
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
         into.Add(mesh);
         _positions.Clear();

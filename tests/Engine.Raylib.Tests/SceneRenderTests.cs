@@ -88,6 +88,34 @@ public class SceneRenderTests
     }
 
     [DisplayFact]
+    public void A_shadow_follows_its_box_when_the_box_rests_and_when_it_moves_on()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+        scene.AddSun(new Vector3(60, 0, 0));
+        scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+        var box = scene.AddShape(MeshShape.Box, new Vector3(-2, 2, 0), Vector3.One, Color.FromBytes(120, 200, 255));
+        float reach = 2f / MathF.Tan(60f * EulerMath.Deg2Rad);
+        float Brightness(Engine.RaylibBackend.FrameCapture frame, float x)
+        {
+            var p = camera.WorldToScreenPoint(new Vector3(x, 0, reach));
+            return Pixels.Brightness(frame.PixelAtScreenPoint(p.X, p.Y));
+        }
+
+        var moving = scene.Render();
+        int redraws = scene.Host.Scene.StaticShadowRedraws;
+        // Held still past the rest time, the box's shadow is drawn with the scenery's, and stays put.
+        var resting = scene.Render(Engine.RaylibBackend.RestTracker.RestFrames + 2);
+        Assert.True(scene.Host.Scene.StaticShadowRedraws > redraws, "the resting box joined the still shadows");
+        box.Owner.Transform.Position = new Vector3(2, 2, 0);
+        var moved = scene.Render();
+
+        foreach (var (frame, name) in new[] { (moving, "moving"), (resting, "resting") })
+            Assert.True(Brightness(frame, -2) < Brightness(frame, 2) * 0.85f, $"{name}: the shadow lies under the box");
+        Assert.True(Brightness(moved, 2) < Brightness(moved, -2) * 0.85f, "moved on: the shadow went with it, the old spot is lit");
+    }
+
+    [DisplayFact]
     public void A_half_transparent_shape_blends_over_what_is_behind_it()
     {
         using var scene = new TestScene();

@@ -1,0 +1,69 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
+namespace Engine.RaylibBackend;
+
+/// <summary>
+/// Tells which moving renderers have stood still long enough to count as scenery for the sun: their
+/// shadows can then be drawn once into the static shadow map instead of every frame. The signature
+/// changes whenever one comes to rest or starts moving again.
+/// </summary>
+internal sealed class RestTracker
+{
+    /// <summary>Frames a pose must hold before it counts as at rest: a second at 60 frames per second.</summary>
+    public const int RestFrames = 60;
+
+    /// <summary>Frames without a sighting after which a renderer is forgotten (it was destroyed or left the scene).</summary>
+    private const int ForgetFrames = 600;
+
+    private readonly Dictionary<MeshRenderer, State> _states = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> _forgotten = new();
+    private long _frame;
+    private long _identities;
+    private int _count;
+
+    /// <summary>Identifies this frame's set of renderers at rest, once every renderer of the frame was asked.</summary>
+    public long Signature => (_identities * 31) ^ _count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        _identities = 0;
+        _count = 0;
+        if (_frame % ForgetFrames == 0) Forget();
+    }
+
+    /// <summary>Records this frame's pose of <paramref name="renderer"/>; true when it has held still long enough.</summary>
+    public bool AtRest(MeshRenderer renderer, in Matrix4x4 model)
+    {
+        ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_states, renderer, out bool existed);
+        if (!existed || state.Model != model)
+        {
+            state.Model = model;
+            state.Since = _frame;
+        }
+        state.Seen = _frame;
+        if (_frame - state.Since < RestFrames) return false;
+        _identities += RuntimeHelpers.GetHashCode(renderer);
+        _count++;
+        return true;
+    }
+
+    private void Forget()
+    {
+        _forgotten.Clear();
+        foreach (var (renderer, state) in _states)
+        {
+            if (_frame - state.Seen > ForgetFrames) _forgotten.Add(renderer);
+        }
+        foreach (var renderer in _forgotten) _states.Remove(renderer);
+    }
+
+    private struct State
+    {
+        public Matrix4x4 Model;
+        public long Since;
+        public long Seen;
+    }
+}
