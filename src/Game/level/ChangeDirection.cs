@@ -3,7 +3,7 @@ using Engine;
 /// <summary>A patrol waypoint: a keeper that reaches it is sent on to <see cref="otherTarget"/>.</summary>
 public class ChangeDirection : Behaviour
 {
-    public Transform otherTarget = null!;
+    [Required] public Transform otherTarget = null!;
 
     protected override void OnTriggerEnter(Collider other)
     {

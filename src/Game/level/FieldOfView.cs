@@ -17,7 +17,7 @@ public class FieldOfView : Behaviour
     public float meshResolution;
     public int edgeResolveIterations;
     public float edgeDstThreshold;
-    public MeshFilter viewMeshFilter = null!;
+    [Required] public MeshFilter viewMeshFilter = null!;
     [NotSceneField] public RuntimeMesh viewMesh = null!;
 
     private const float Deg2Rad = 0.0174532924f;

@@ -9,7 +9,7 @@ using Engine;
 public class KeeperController : Behaviour
 {
     public float speed = 2f;
-    public Transform firstTarget = null!;
+    [Required] public Transform firstTarget = null!;
     [NotSceneField] public bool canMove;
     private Vector3 _endTarget;
     private Animator? _animator;

@@ -9,11 +9,11 @@ using Engine;
 public sealed class LaserBeam : Behaviour
 {
     public float length = 4f;
-    public Transform emitterA = null!;
-    public Transform emitterB = null!;
-    public MeshRenderer beam = null!;
-    public MeshRenderer glow = null!;
-    public BoxCollider volume = null!;
+    [Required] public Transform emitterA = null!;
+    [Required] public Transform emitterB = null!;
+    [Required] public MeshRenderer beam = null!;
+    [Required] public MeshRenderer glow = null!;
+    [Required] public BoxCollider volume = null!;
 
     /// <summary>Seconds of one swell of the glow.</summary>
     public float pulsePeriod = 1.4f;
