@@ -5,8 +5,8 @@ using Engine;
 /// The content check of the game: every file loads and sets the links its behaviours need (see
 /// <see cref="ContentCheck"/>), and every house, built headless without running a frame, has its five
 /// screens, one game controller, the player's thief, a tap-to-start area that is exactly what the
-/// controller accepts, and every item not marked cantReach, every key, drop area and cash area
-/// on the walkable grid from every thief.
+/// controller accepts, every view cone with at least one ray step, and every item not marked cantReach,
+/// every key, drop area and cash area on the walkable grid from every thief.
 /// </summary>
 public static class HouseCheck
 {
@@ -75,6 +75,15 @@ public static class HouseCheck
         var players = thieves.Where(t => !t.isBot).ToList();
         if (players.Count != 1) Report(top, null, players.Count == 0 ? "the house has no thief for the player" : $"the house has {players.Count} thieves for the player");
         if (managers.Count == 1) CheckController(managers[0], field => PlaceOf(managers[0], field), runtime, Report);
+        foreach (var view in runtime.FindAll<FieldOfView>())
+        {
+            // Fewer than one step leaves the rays no angle: the cone would be drawn as nothing.
+            if (MathF.Round(view.viewAngle * view.meshResolution, MidpointRounding.ToEven) < 1f)
+            {
+                Report(PlaceOf(view, nameof(FieldOfView.meshResolution)), nameof(FieldOfView.meshResolution),
+                    $"viewAngle {view.viewAngle} x meshResolution {view.meshResolution} rounds to no ray step; the view cone needs at least one");
+            }
+        }
 
         var path = new NavPath();
         var targets = new List<(Behaviour Target, string What)>();

@@ -34,6 +34,7 @@ public sealed class ContentCheckTests : IDisposable
         { "prefabs/Items/Bed.json", "\"value\": 180", "\"value\": -180", "-180", "item.value: -180 is out of range; expected 0 to 1000000" },
         { "prefabs/Confetti.json", "\"kind\": \"Confetti\"", "\"kind\": \"Confeti\"", "Confeti", "Confetti.kind: expected one of" },
         { "prefabs/Screens.json", "\"anchorMax\": [1, 0.33333334]", "\"anchorMax\": [1, 0.333]", "\"type\": \"GameManager\"", "gameController.tapToStart: the tap-to-start area spans x 0 to 540, y 0 to 319.68, but the game controller starts on taps across the screen from y 0 to 320" },
+        { "scenes/Level4.json", "\"meshResolution\": 1,", "\"meshResolution\": 0.004,", "\"meshResolution\": 0.004", ".meshResolution: viewAngle 60 x meshResolution 0.004 rounds to no ray step" },
         { "scenes/Level1.json", "\"objects\": [", "\"objects\": [\n{ \"name\": \"Far Plant\", \"prefab\": \"Prefabs/Items/Plant\", \"position\": [60, 0, 60] },", "Far Plant", "Far Plant.position: this item cannot be reached from the thief" },
     };
 
