@@ -9,7 +9,8 @@ public sealed class ContentStore
 {
     public ContentStore(string root)
     {
-        Root = Path.GetFullPath(root);
+        // "content/" and "content" are the same folder: the root carries no trailing separator to double.
+        Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
 
     public string Root { get; }

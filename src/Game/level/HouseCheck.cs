@@ -21,6 +21,11 @@ public static class HouseCheck
         // A house is built only when its files are sound: a missing link would fail while building.
         var broken = check.Problems.Select(p => p.File).ToHashSet(StringComparer.Ordinal);
         if (check.PhysicsBroken) return check.Problems;
+        var scenes = Path.Combine(root, "scenes");
+        if (Directory.Exists(scenes) && !Directory.EnumerateFiles(scenes, HousePrefix + "*.json").Any())
+        {
+            check.Report(new ContentProblem($"{shownAs}/scenes", 0, null, null, $"there is no house to play (no {HousePrefix}1.json and so on)"));
+        }
         foreach (var (name, scene) in check.Scenes.OrderBy(s => s.Key, StringComparer.Ordinal))
         {
             if (!name.StartsWith(HousePrefix, StringComparison.Ordinal)) continue;

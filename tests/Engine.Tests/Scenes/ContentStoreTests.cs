@@ -17,6 +17,17 @@ public class ContentStoreTests : IDisposable
     }
 
     [Theory]
+    [InlineData("")]
+    [InlineData("/")]
+    [InlineData("//")]
+    public void A_content_folder_named_with_a_trailing_slash_is_the_same_folder(string slash)
+    {
+        var store = new ContentStore(_content.Root + slash);
+        Assert.Equal(_content.Root, store.Root);
+        Assert.Equal(Path.Combine(_content.Root, "prefabs/PileOfCash.json"), store.Resolve("Prefabs/PileOfCash", ".json"));
+    }
+
+    [Theory]
     [InlineData("/etc/passwd", "absolute")]
     [InlineData("../outside", "leaves content/")]
     [InlineData("Sounds/../../outside", "leaves content/")]

@@ -76,6 +76,13 @@ public sealed class ContentCheckTests : IDisposable
         Assert.StartsWith("copy/physics.json: ", problem.ToString());
     }
 
+    [Fact]
+    public void A_folder_without_houses_is_refused()
+    {
+        Directory.CreateDirectory(Path.Combine(_copy, "scenes"));
+        Assert.Equal(["copy/scenes: there is no house to play (no Level1.json and so on)"], HouseCheck.Run(_copy, "copy").Select(p => p.ToString()));
+    }
+
     private void CopyShipped()
     {
         foreach (var dir in Directory.EnumerateDirectories(Shipped, "*", SearchOption.AllDirectories))
