@@ -84,9 +84,14 @@ internal sealed class WindowInput : IDisposable
 
     private static void ReadKeys(InputState input)
     {
+        bool pad = IsGamepadAvailable(0);
         foreach (var (key, main, alternative) in Keys)
         {
-            input.SetKey(key, IsKeyDown(main) || (alternative != KeyboardKey.Null && IsKeyDown(alternative)));
+            input.SetKey(key, IsKeyDown(main) || (alternative != KeyboardKey.Null && IsKeyDown(alternative)) || (pad && PadHolds(key)));
+        }
+        foreach (var (key, button) in PadButtons)
+        {
+            if (key is Key.PadA or Key.PadB or Key.PadStart) input.SetKey(key, pad && IsGamepadButtonDown(0, button));
         }
         // The queue holds every press since the last frame, also one already released again.
         for (int code = GetKeyPressed(); code != 0; code = GetKeyPressed())
@@ -96,6 +101,27 @@ internal sealed class WindowInput : IDisposable
                 if (code == (int)main || (alternative != KeyboardKey.Null && code == (int)alternative)) input.TapKey(key);
             }
         }
+    }
+
+    /// <summary>The first pad's buttons: A, B and Start as keys of their own, the d-pad as the arrows.</summary>
+    private static readonly (Key Key, GamepadButton Button)[] PadButtons =
+    [
+        (Key.PadA, GamepadButton.RightFaceDown),
+        (Key.PadB, GamepadButton.RightFaceRight),
+        (Key.PadStart, GamepadButton.MiddleRight),
+        (Key.Up, GamepadButton.LeftFaceUp),
+        (Key.Down, GamepadButton.LeftFaceDown),
+        (Key.Left, GamepadButton.LeftFaceLeft),
+        (Key.Right, GamepadButton.LeftFaceRight),
+    ];
+
+    private static bool PadHolds(Key key)
+    {
+        foreach (var (padKey, button) in PadButtons)
+        {
+            if (padKey == key && IsGamepadButtonDown(0, button)) return true;
+        }
+        return false;
     }
 
     /// <summary>Window pixels to game pixels (origin top left), through the letterbox.</summary>

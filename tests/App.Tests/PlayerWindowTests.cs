@@ -132,8 +132,8 @@ public class PlayerWindowTests : IDisposable
         try
         {
             // The pause panel in the middle of the screen, then gone.
-            Assert.True(Near(Raylib.GetImageColor(paused1, 270, 330), 0x2A, 0x1F, 0x52, 12), $"the pause panel shows: {Raylib.GetImageColor(paused1, 270, 330)}");
-            Assert.False(Near(Raylib.GetImageColor(playing1, 270, 330), 0x2A, 0x1F, 0x52, 12), "the pause panel went");
+            Assert.True(Near(Raylib.GetImageColor(paused1, 80, 480), 0x2A, 0x1F, 0x52, 12), $"the pause panel shows: {Raylib.GetImageColor(paused1, 80, 480)}");
+            Assert.False(Near(Raylib.GetImageColor(playing1, 80, 480), 0x2A, 0x1F, 0x52, 12), "the pause panel went");
             // The timer at the top: the same pixels for two seconds while paused, new ones while playing.
             Assert.Equal(0, Differences(paused1, paused2));
             Assert.True(Differences(playing1, playing2) > 20, "the timer counts on after the second Esc");
@@ -142,6 +142,88 @@ public class PlayerWindowTests : IDisposable
         {
             foreach (var image in new[] { paused1, paused2, playing1, playing2 }) Raylib.UnloadImage(image);
         }
+    }
+
+    /// <summary>Sends <paramref name="keys"/> to the game's window itself, one by one (xdotool key names).</summary>
+    private static void Keys((string Id, int Width, int Height) window, params string[] keys)
+    {
+        foreach (var key in keys)
+        {
+            Tool.Output("xdotool", "key", "--window", window.Id, key);
+            Thread.Sleep(250);
+        }
+    }
+
+    private bool AnalyticsHas(string text)
+    {
+        var analytics = Path.Combine(_game.DataDir, "analytics.jsonl");
+        return File.Exists(analytics) && File.ReadAllText(analytics).Contains(text, StringComparison.Ordinal);
+    }
+
+    /// <summary>Pixels that differ between two shots below the timer: the follow camera moves the whole house when the thief walks.</summary>
+    private static int SceneDifferences(Image a, Image b)
+    {
+        int n = 0;
+        for (int y = 150; y < 940; y += 4)
+        {
+            for (int x = 0; x < 540; x += 4)
+            {
+                Color ca = Raylib.GetImageColor(a, x, y), cb = Raylib.GetImageColor(b, x, y);
+                if (Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B) > 40) n++;
+            }
+        }
+        return n;
+    }
+
+    [Fact]
+    public void Keys_alone_start_a_level_steer_the_thief_leave_the_result_screen_and_quit()
+    {
+        if (!CanDrive) return;
+        using var running = _game.Start(["--data-dir", _game.DataDir, "--seed", "2", "--report", _game.ReportPath]);
+        var window = FindWindow(running.Process);
+        var limit = Stopwatch.StartNew();
+        while (!AnalyticsHas("game_started"))
+        {
+            // Return until the level starts: the first half second of the menu ignores it, as it does a tap.
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(40) && !running.Process.HasExited, "Return started the level");
+            Keys(window, "Return");
+            Thread.Sleep(500);
+        }
+        // The camera's flight over the house and the count of three, then the level runs.
+        Thread.Sleep(13000);
+        var idle1 = Shot(window, "idle1");
+        Thread.Sleep(1000);
+        var idle2 = Shot(window, "idle2");
+        Tool.Output("xdotool", "keydown", "--window", window.Id, "Left");
+        Thread.Sleep(1000);
+        var walked = Shot(window, "walked");
+        Tool.Output("xdotool", "keyup", "--window", window.Id, "Left");
+        int still = SceneDifferences(idle1, idle2), moved = SceneDifferences(idle2, walked);
+        foreach (var image in new[] { idle1, idle2, walked }) Raylib.UnloadImage(image);
+        Assert.True(moved > 3 * still + 200, $"an arrow key walked the thief, and the camera with it: {moved} pixels changed against {still} standing");
+
+        limit.Restart();
+        while (!AnalyticsHas("game_finished"))
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(90) && !running.Process.HasExited, "the level ended");
+            Thread.Sleep(500);
+        }
+        // Return leaves the result screen once its hint shows; the next main menu then starts on Return again.
+        Thread.Sleep(2500);
+        limit.Restart();
+        while (File.ReadAllLines(Path.Combine(_game.DataDir, "analytics.jsonl")).Count(l => l.Contains("game_started", StringComparison.Ordinal)) < 2)
+        {
+            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(40) && !running.Process.HasExited, "Return left the result screen and started the next level");
+            Keys(window, "Return");
+            Thread.Sleep(700);
+        }
+        // Quit from the pause screen: Esc, down to Quit, Return.
+        Keys(window, "Escape", "Down", "Down", "Down", "Return");
+        var (code, _, stderr) = running.Wait(TimeSpan.FromSeconds(20));
+        Assert.True(code == 0, $"quit by keys: exit {code}, {stderr}");
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_game.ReportPath));
+        var first = report.RootElement.GetProperty("levels")[0];
+        Assert.Contains(first.GetProperty("result").GetString(), new[] { "win", "lose", "caught" });
     }
 
     /// <summary>How many pixels of the timer's number differ between two frames.</summary>

@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The keys the game and the engine listen to.</summary>
+/// <summary>The keys the game and the engine listen to, and the gamepad's buttons (its d-pad reports as the arrows).</summary>
 public enum Key
 {
     W,
@@ -16,4 +16,7 @@ public enum Key
     Escape,
     F3,
     F11,
+    PadA,
+    PadB,
+    PadStart,
 }

@@ -23,6 +23,7 @@ public class GameManager : Behaviour
     [NotSceneField] public List<SceneObject> CanvasList = new();
     private CounterMenuManager? _counterMenuManager;
     private readonly List<CashAreaController> _cashAreas = new();
+    private bool _startArmed;
 
     protected override void OnCreate()
     {
@@ -40,11 +41,17 @@ public class GameManager : Behaviour
         CanvasList.Add(LoseMenu);
         CanvasList.Add(CounterMenu);
         InitializeNotifications();
-        StartRoutine(DelayTask(0.5f, () => tapToStart.AddListener(OnTapToStart)));
+        StartRoutine(DelayTask(0.5f, () =>
+        {
+            tapToStart.AddListener(OnTapToStart);
+            _startArmed = true;
+        }));
     }
 
     protected override void OnUpdate()
     {
+        // Return, Space or the pad's A start the level as a tap does, unless a menu button has the focus.
+        if (_startArmed && DataState.IsMainMenu() && !Time.Paused && MenuKeys.Confirm(Runtime.Input) && !MenuFocus.AnyFocused(Runtime)) StartLevel();
         if (DataState.IsMainMenu())
         {
             DisplayCanvas(MainMenu);
@@ -102,6 +109,11 @@ public class GameManager : Behaviour
     {
         float height = Runtime.Input.PointerPosition.Y;
         if (height > TapToStartTop(Runtime.ScreenSize)) return;
+        StartLevel();
+    }
+
+    public void StartLevel()
+    {
         DataState.CurrentLevel = PreferenceService.Get(Constants.CURRENT_LEVEL_KEY, 1);
         PlayAnimationCamera();
     }

@@ -12,9 +12,12 @@ public class LoseMenuManager : Behaviour
 
     protected override void OnCreate() => Instance = this;
 
+    /// <summary>Return, Space or A, unless the pause screen (or another menu) has the focus.</summary>
+    private bool KeyTap() => MenuKeys.Confirm(Runtime.Input) && !MenuFocus.AnyFocused(Runtime);
+
     protected override void OnUpdate()
     {
-        if (TapToRetry.Owner.ActiveSelf && DataState.IsLoseMenu() && Runtime.Input.PointerReleased)
+        if (TapToRetry.Owner.ActiveSelf && DataState.IsLoseMenu() && (Runtime.Input.PointerReleased || KeyTap()))
         {
             LoadingManager.Instance?.GoToLoadingMenu();
         }

@@ -37,10 +37,11 @@ public class PauseMenu : Behaviour
     protected override void OnUpdate()
     {
         var input = Runtime.Input;
-        if (input.WasKeyPressed(Key.Escape))
+        if (MenuKeys.Back(input) || input.WasKeyPressed(Key.PadStart))
         {
             if (_paused) Resume();
-            else Pause();
+            // Esc on a menu with a focus drops the focus first (see MenuFocus).
+            else if (!MenuFocus.AnyFocused(Runtime)) Pause();
         }
         else if (_wasFocused && !input.WindowFocused && !_paused && LevelIsRunning()) Pause();
         _wasFocused = input.WindowFocused;

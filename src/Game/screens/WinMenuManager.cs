@@ -15,12 +15,15 @@ public class WinMenuManager : Behaviour
 
     protected override void OnCreate() => Instance = this;
 
+    /// <summary>Return, Space or A, unless the pause screen (or another menu) has the focus.</summary>
+    private bool KeyTap() => MenuKeys.Confirm(Runtime.Input) && !MenuFocus.AnyFocused(Runtime);
+
     protected override void OnBegin() =>
         countGift.text = PreferenceService.Get(Constants.MONEY_AMOUNT_KEY, 0).ToString(CultureInfo.InvariantCulture);
 
     protected override void OnUpdate()
     {
-        if (TapToContinue.Owner.ActiveSelf && DataState.IsWinMenu() && Runtime.Input.PointerReleased)
+        if (TapToContinue.Owner.ActiveSelf && DataState.IsWinMenu() && (Runtime.Input.PointerReleased || KeyTap()))
         {
             LoadingManager.Instance?.GoToLoadingMenu();
         }

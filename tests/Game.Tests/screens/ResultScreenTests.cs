@@ -111,6 +111,33 @@ public class ResultScreenTests : IDisposable
         Assert.Equal(LoadingManager.LoadingScene, _level.Runtime.SceneName);
     }
 
+    [Theory]
+    [InlineData(true, Key.Enter)]
+    [InlineData(true, Key.PadA)]
+    [InlineData(false, Key.Space)]
+    [InlineData(false, Key.PadA)]
+    public void A_confirm_key_leaves_a_result_screen_once_its_hint_shows(bool won, Key key)
+    {
+        _level.StartPlay();
+        if (won) _win.Win(40);
+        else _lose.Lose();
+        var state = DataState.GameState;
+        void Press()
+        {
+            _level.Host.BeforeFrame = r => r.Input.TapKey(key);
+            _level.Frames(1);
+            _level.Host.BeforeFrame = null;
+        }
+        _level.RunFor(0.5);
+        Press();
+        Assert.Equal(state, DataState.GameState);
+        _level.RunFor(2);
+        Press();
+        Assert.Equal(GameState.MAIN_MENU, DataState.GameState);
+        _level.Frames(1);
+        Assert.Equal(LoadingManager.LoadingScene, _level.Runtime.SceneName);
+    }
+
     [Fact]
     public void The_win_animation_plays_once_however_often_it_is_asked()
     {
