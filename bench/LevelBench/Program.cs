@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text.Json;
+using App;
+
+namespace LevelBench;
+
+/// <summary>
+/// One whole headless level with the autopilot, three ways: as a fresh process of the built game
+/// (start-up and compilation included), then again and again inside this process once it is warm; and
+/// the bytes the main thread allocated per frame in play, from the warm runs' reports.
+/// Usage: LevelBench [--level N] [--seed N] [--fresh RUNS] [--warm RUNS]
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        int level = Arg(args, "--level", 1), seed = Arg(args, "--seed", 1), freshRuns = Arg(args, "--fresh", 3), warmRuns = Arg(args, "--warm", 5);
+        string[] levelArgs = ["--headless", "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", seed.ToString()];
+
+        var fresh = new List<(double Wall, double Game)>();
+        for (int i = 0; i < freshRuns; i++) fresh.Add(FreshProcess(levelArgs));
+
+        var warm = new List<(double Wall, double Game)>();
+        var allocation = new List<(long Median, double Mean)>();
+        for (int i = 0; i < warmRuns + 1; i++)
+        {
+            var (wall, game, median, mean) = InProcess(level, seed);
+            if (i == 0) continue; // the first run compiles the game's code
+            warm.Add((wall, game));
+            allocation.Add((median, mean));
+        }
+
+        Console.WriteLine($"Level {level}, seed {seed}: {fresh[0].Game:F1} s of game time");
+        Console.WriteLine($"fresh process  median {Median(fresh.Select(r => r.Wall)):F3} s wall = {Median(fresh.Select(r => r.Game / r.Wall)):F0}x real time   (target >= 100x)");
+        Console.WriteLine($"warm           median {Median(warm.Select(r => r.Wall)):F3} s wall = {Median(warm.Select(r => r.Game / r.Wall)):F0}x real time   (target >= 600x)");
+        Console.WriteLine($"allocated per frame in play: median {Median(allocation.Select(a => (double)a.Median)):F0} B, mean {Median(allocation.Select(a => a.Mean)):F1} B (medians over the warm runs)");
+        return 0;
+    }
+
+    private static (double Wall, double Game) FreshProcess(string[] levelArgs)
+    {
+        var data = TempFolder();
+        var report = Path.Combine(data, "report.json");
+        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Housebreakers")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in levelArgs) start.ArgumentList.Add(a);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(data);
+        start.ArgumentList.Add("--report");
+        start.ArgumentList.Add(report);
+        var clock = Stopwatch.StartNew();
+        using (var process = Process.Start(start)!)
+        {
+            process.StandardOutput.ReadToEnd();
+            process.StandardError.ReadToEnd();
+            process.WaitForExit();
+        }
+        double wall = clock.Elapsed.TotalSeconds;
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        double game = json.RootElement.GetProperty("gameSeconds").GetDouble();
+        Directory.Delete(data, recursive: true);
+        return (wall, game);
+    }
+
+    private static (double Wall, double Game, long Median, double Mean) InProcess(int level, int seed)
+    {
+        var data = TempFolder();
+        var report = Path.Combine(data, "report.json");
+        var options = new GameOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, Seed = seed, DataDir = data, ReportFile = report };
+        var clock = Stopwatch.StartNew();
+        App.Program.Run(options);
+        double wall = clock.Elapsed.TotalSeconds;
+        using var json = JsonDocument.Parse(File.ReadAllText(report));
+        var root = json.RootElement;
+        var allocated = root.GetProperty("allocatedBytesPerFrame");
+        var result = (wall, root.GetProperty("gameSeconds").GetDouble(), allocated.GetProperty("median").GetInt64(), allocated.GetProperty("mean").GetDouble());
+        Directory.Delete(data, recursive: true);
+        return result;
+    }
+
+    private static string TempFolder()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "hb-level-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(path);
+        return path;
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        var s = values.Order().ToArray();
+        return s.Length == 0 ? double.NaN : s[(s.Length - 1) / 2];
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out int v) ? v : fallback;
+    }
+}
