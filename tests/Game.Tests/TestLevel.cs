@@ -65,6 +65,7 @@ public sealed class TestLevel : IDisposable
         var gauge = Runtime.CreateObject("Gauge", screenObjects[1].Transform);
         gauge.AddBehaviour<UiRect>();
         var fill = Runtime.CreateObject("Fill", gauge.Transform).AddBehaviour<UiImage>();
+        GaugeLabel = Runtime.CreateObject("Load", gauge.Transform).AddBehaviour<UiText>();
         Gauge = gauge.AddBehaviour<UiSlider>();
         Gauge.fill = fill;
         Thief.sizeBagSlider = Gauge;
@@ -109,6 +110,7 @@ public sealed class TestLevel : IDisposable
     public CounterMenuManager Counter { get; }
     public UiButton TapButton { get; }
     public UiSlider Gauge { get; }
+    public UiText GaugeLabel { get; }
     public string[] Screens { get; }
     public SceneObject[] ScreenObjects { get; }
 

@@ -11,8 +11,9 @@ public class TimerController : Behaviour
     [Required] public UiImage stressedBackground = null!;
     private int _remainingDuration;
     private Transform? _timerContainer;
-    private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 150);
-    private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 150);
+    // Opaque, so the item labels of the house never show through the number.
+    private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 255);
+    private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 255);
 
     public int RemainingDuration => _remainingDuration;
 

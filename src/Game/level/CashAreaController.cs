@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Engine;
@@ -28,13 +29,39 @@ public class CashAreaController : Behaviour
         _animator = GetBehaviour<Animator>();
     }
 
+    public const float CountUpSeconds = 0.4f;
+    private const string CountUpRoutine = "CountUp";
+    private static readonly Color LandedColor = Color.FromBytes(255, 210, 63);
+    private static readonly Color LandedOutline = Color.FromBytes(58, 31, 92);
+
     public void IncreaseCash(int amount)
     {
         if (!DataState.IsPlaying()) return;
+        int before = _cash;
         // Saturates: a house with absurd item values tops out rather than wrapping to negative cash.
         _cash = int.CreateSaturating((long)_cash + amount);
         DisplayCash(_cash);
         SetCashText(_cash);
+        ShowLanded(before, _cash - before);
+    }
+
+    /// <summary>"+N$" rises over the heap and the label counts up to the new total in a moment.</summary>
+    private void ShowLanded(int before, int added)
+    {
+        if (added <= 0) return;
+        FloatingText.Spawn(Runtime, GetCenterPosition() + new Vector3(0f, 1.5f, 0f), string.Format(CultureInfo.InvariantCulture, "+{0}$", added), LandedColor, LandedOutline);
+        StopRoutine(CountUpRoutine);
+        StartRoutine(CountUp(before, _cash), CountUpRoutine);
+    }
+
+    private IEnumerator CountUp(int from, int to)
+    {
+        for (float t = 0f; t < CountUpSeconds; t += Time.DeltaTime)
+        {
+            SetCashText(from + (int)((long)(to - from) * t / CountUpSeconds));
+            yield return null;
+        }
+        SetCashText(to);
     }
 
     /// <summary>One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up.</summary>
@@ -80,6 +107,9 @@ public class CashAreaController : Behaviour
 
     public void Win(bool isPlayer)
     {
+        // The count-up is for the eye during play; the result shows the whole total.
+        StopRoutine(CountUpRoutine);
+        SetCashText(_cash);
         if (isPlayer) StartRoutine(playerController.DisplayWinMenu(1f, _cash));
         confetti?.Play();
     }
@@ -100,6 +130,7 @@ public class CashAreaController : Behaviour
 
     public void ResetMoney()
     {
+        StopRoutine(CountUpRoutine);
         if (_cashText is not null) _cashText.text = "0$";
     }
 }

@@ -134,10 +134,20 @@ public class ItemController : Behaviour
         Transform.TweenScale(0f, 0.5f);
     }
 
+    public const string TooBigText = "TOO BIG";
+    private static readonly Vector3 TooBigOffset = new(0f, 1.6f, 0f);
+    private static readonly Color TooBigColor = Color.FromBytes(255, 90, 90);
+    private static readonly Color TooBigOutline = Color.FromBytes(90, 14, 24);
+
     public void CantSteal(PlayerController playerController)
     {
         if (!_canPunchScale) return;
-        if (!playerController.isBot) VibrateHelper.Vibrate(100);
+        if (!playerController.isBot)
+        {
+            VibrateHelper.Vibrate(100);
+            // The wobble says no; the words say why.
+            FloatingText.Spawn(Runtime, Transform.Position + TooBigOffset, TooBigText, TooBigColor, TooBigOutline, 0.42f);
+        }
         _canPunchScale = false;
         // The drawn item wobbles, not its volumes: a solid body that swelled would shove the thief, and a
         // trigger that shrank and grew would let him walk in again and again.

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -24,6 +25,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     private float _gravity = -12f;
     private float _velocityY;
     private int _currentSizeBag;
+    private UiText? _sizeBagLabel;
     private bool _isFalling;
     private readonly List<ItemController> _items = new();
     private readonly List<AIController> _bots = new();
@@ -96,12 +98,20 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
         RefreshSizeBagText();
     }
 
+    public const string FullBagText = "FULL";
+
     public void RefreshSizeBagText()
     {
         if (isBot || sizeBagSlider is null) return;
         sizeBagSlider.value = (float)_currentSizeBag / sizeBag;
         RefreshSizeBagSliderColor();
+        // The gauge's own label, when it has one, says it in numbers: "2/3", or "FULL".
+        _sizeBagLabel ??= sizeBagSlider.Owner.GetBehaviourInChildren<UiText>();
+        if (_sizeBagLabel is not null) _sizeBagLabel.text = BagLoadText(_currentSizeBag, sizeBag);
     }
+
+    public static string BagLoadText(int load, int size) =>
+        load >= size ? FullBagText : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", load, size);
 
     public void RefreshSizeBagSliderColor()
     {

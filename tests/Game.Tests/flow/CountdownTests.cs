@@ -15,16 +15,16 @@ public class CountdownTests : IDisposable
     {
         _level.StartPlay();
         Assert.Equal("40", _level.Timer.timerText.text);
-        Assert.Equal(Color.FromBytes(0, 0, 0, 150), Background.color);
+        Assert.Equal(Color.FromBytes(0, 0, 0), Background.color);
 
         _level.RunFor(30);
         Assert.Equal("10", _level.Timer.timerText.text);
-        Assert.Equal(Color.FromBytes(0, 0, 0, 150), Background.color);
+        Assert.Equal(Color.FromBytes(0, 0, 0), Background.color);
         Assert.Equal(0f, _level.Timer.stressedBackground.color.A);
 
         _level.RunFor(1);
         Assert.Equal("9", _level.Timer.timerText.text);
-        Assert.Equal(Color.FromBytes(255, 0, 0, 150), Background.color);
+        Assert.Equal(Color.FromBytes(255, 0, 0), Background.color);
         _level.RunFor(0.5);
         Assert.True(_level.Timer.stressedBackground.color.A > 0.25f, "the overlay flashes red");
         _level.RunFor(0.45);

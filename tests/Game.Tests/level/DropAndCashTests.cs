@@ -48,8 +48,58 @@ public class DropAndCashTests : IDisposable
         Assert.Equal(1.2, cash[2].Item1, 1);
         Assert.Empty(_level.Thief.itemsStolen);
         Assert.Equal(3, _level.Vibrator.Requests.Count);
+        // The label counts up to each new total in a moment.
+        _level.RunFor(CashAreaController.CountUpSeconds);
         Assert.Equal("59$", _cash.Owner.GetBehaviourInChildren<WorldText>()!.text);
         Assert.Equal(3, Piles);
+    }
+
+    private string CashLabel => _cash.Owner.GetBehaviourInChildren<WorldText>()!.text;
+
+    private List<string> FloatingTexts() =>
+        _level.Runtime.FindAll<FloatingText>().Where(f => !f.Owner.IsDestroyRequested).Select(f => f.Text).ToList();
+
+    [Fact]
+    public void Landed_cash_rises_as_plus_n_over_the_area_and_the_label_counts_up_to_the_total()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(10);
+        _level.RunFor(1.1);
+        Assert.Empty(FloatingTexts());
+
+        _cash.IncreaseCash(25);
+        Assert.Equal("10$", CashLabel);
+        _level.Frames(1);
+        Assert.Equal(["+25$"], FloatingTexts());
+        _level.RunFor(CashAreaController.CountUpSeconds / 2);
+        Assert.InRange(int.Parse(CashLabel.TrimEnd('$')), 11, 34);
+        _level.RunFor(CashAreaController.CountUpSeconds / 2 + 0.05);
+        Assert.Equal("35$", CashLabel);
+        _level.RunFor(0.6);
+        Assert.Empty(FloatingTexts());
+
+        // Nothing landed, nothing said.
+        _cash.IncreaseCash(0);
+        _level.Frames(1);
+        Assert.Empty(FloatingTexts());
+    }
+
+    [Fact]
+    public void The_result_shows_the_whole_total_at_once_even_mid_count()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(100);
+        _level.Frames(2);
+        DataState.GameState = GameState.IS_ENDING;
+        _cash.Win(false);
+        Assert.Equal("100$", CashLabel);
+
+        DataState.GameState = GameState.IN_GAME;
+        _cash.IncreaseCash(50);
+        _level.Frames(2);
+        _cash.Lose(false);
+        _level.RunFor(CashAreaController.CountUpSeconds);
+        Assert.Equal("0$", CashLabel);
     }
 
     [Fact]

@@ -92,6 +92,28 @@ public class ItemTests : IDisposable
     }
 
     [Fact]
+    public void The_player_is_told_too_big_over_the_item_once_per_refusal_and_a_bot_never()
+    {
+        var sofa = _level.MakeItem("sofa", 4, 200, new Vector3(20, 0.5f, 0));
+        var bot = _level.MakeThief("Bot", ColorType.BLUE, isBot: true, new Vector3(-10, 0, 0));
+        _level.StartPlay();
+        List<FloatingText> Hints() => _level.Runtime.FindAll<FloatingText>().Where(f => !f.Owner.IsDestroyRequested).ToList();
+
+        sofa.CantSteal(_level.Thief);
+        sofa.CantSteal(_level.Thief);
+        _level.Frames(1);
+        var hint = Assert.Single(Hints());
+        Assert.Equal(ItemController.TooBigText, hint.Text);
+        Assert.True(hint.Transform.Position.Y > sofa.Transform.Position.Y + 1f, "above the item");
+        _level.RunFor(1.05);
+        Assert.Empty(Hints());
+
+        sofa.CantSteal(bot);
+        _level.Frames(1);
+        Assert.Empty(Hints());
+    }
+
+    [Fact]
     public void A_fall_throws_every_item_as_copies_untakeable_for_a_second_and_takeable_after()
     {
         var items = Enumerable.Range(0, 3).Select(i => _level.MakeItem($"i{i}", 1, 10, new Vector3(-20, 0.5f, i * 3))).ToList();

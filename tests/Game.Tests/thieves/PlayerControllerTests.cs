@@ -10,11 +10,11 @@ public class PlayerControllerTests : IDisposable
     public void Dispose() => _level.Dispose();
 
     [Theory]
-    [InlineData(0, 0f, 0, 230, 0, 1f)]
-    [InlineData(1, 0.3333333f, 0, 230, 0, 1.3333333f)]
-    [InlineData(2, 0.6666667f, 255, 255, 95, 1.6666667f)]
-    [InlineData(3, 1f, 255, 25, 25, 2f)]
-    public void The_gauge_and_the_bag_follow_the_load(int load, float gauge, byte r, byte g, byte b, float bagScale)
+    [InlineData(0, 0f, 0, 230, 0, 1f, "0/3")]
+    [InlineData(1, 0.3333333f, 0, 230, 0, 1.3333333f, "1/3")]
+    [InlineData(2, 0.6666667f, 255, 255, 95, 1.6666667f, "2/3")]
+    [InlineData(3, 1f, 255, 25, 25, 2f, "FULL")]
+    public void The_gauge_and_the_bag_follow_the_load(int load, float gauge, byte r, byte g, byte b, float bagScale, string text)
     {
         _level.Frames(1);
         for (int i = 0; i < load; i++) _level.Thief.ItemStolen(_level.MakeItem($"i{i}", 1, 10, new Vector3(20 + i * 3, 0.5f, 0)));
@@ -22,6 +22,7 @@ public class PlayerControllerTests : IDisposable
         Assert.Equal(Color.FromBytes(r, g, b), _level.Gauge.fill!.color);
         Assert.Equal(bagScale, _level.Thief.thiefBag.LocalScale.X, 5);
         Assert.Equal(load, _level.Thief.GetCurrentSizeBag());
+        Assert.Equal(text, _level.GaugeLabel.text);
     }
 
     [Theory]

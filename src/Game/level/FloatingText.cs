@@ -1,0 +1,50 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>
+/// A short word in the world that rises and fades, then goes: "+25$" over a cash area, "TOO BIG" over an
+/// item that does not fit. It runs in game time, so a pause holds it where it is.
+/// </summary>
+public class FloatingText : Behaviour
+{
+    public float duration = 1f;
+    public float rise = 1.2f;
+
+    private WorldText? _text;
+    private Color _color;
+    private Vector3 _start;
+    private float _age;
+
+    /// <summary>Puts <paramref name="text"/> at <paramref name="position"/>, letters <paramref name="size"/> world units high.</summary>
+    public static FloatingText Spawn(Runtime runtime, Vector3 position, string text, Color color, Color outline, float size = 0.5f)
+    {
+        var o = runtime.CreateObject("Floating Text");
+        o.Transform.Position = position;
+        var label = o.AddBehaviour<WorldText>();
+        label.text = text;
+        label.size = size;
+        label.color = color;
+        label.outlineColor = outline;
+        label.outline = size * 0.16f;
+        return o.AddBehaviour<FloatingText>();
+    }
+
+    public string Text => _text?.text ?? "";
+
+    protected override void OnBegin()
+    {
+        _text = GetBehaviour<WorldText>();
+        _color = _text?.color ?? Color.White;
+        _start = Transform.Position;
+    }
+
+    protected override void OnUpdate()
+    {
+        _age += Time.DeltaTime;
+        float t = Math.Clamp(_age / duration, 0f, 1f);
+        // Eases out as it rises; fully there for the first half, then fades.
+        Transform.Position = _start + new Vector3(0f, rise * (1f - (1f - t) * (1f - t)), 0f);
+        if (_text is not null) _text.color = _color.WithAlpha(_color.A * Math.Clamp(2f - 2f * t, 0f, 1f));
+        if (_age >= duration) Runtime.Destroy(Owner);
+    }
+}
