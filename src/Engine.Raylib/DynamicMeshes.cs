@@ -33,8 +33,11 @@ internal sealed unsafe class DynamicMeshes : IDisposable
         }
     }
 
-    /// <summary>The GPU copy of <paramref name="mesh"/>, up to date; false when it has no triangle to draw.</summary>
-    public bool TryGet(RuntimeMesh mesh, out Mesh gpu)
+    /// <summary>
+    /// The GPU copy of <paramref name="mesh"/>, up to date, its vertex alpha falling by <paramref name="rimFade"/>
+    /// from the origin to the farthest vertex; false when it has no triangle to draw.
+    /// </summary>
+    public bool TryGet(RuntimeMesh mesh, float rimFade, out Mesh gpu)
     {
         int triangles = mesh.IndexCount / 3;
         _entries.TryGetValue(mesh, out var entry);
@@ -51,26 +54,32 @@ internal sealed unsafe class DynamicMeshes : IDisposable
             var fresh = new Mesh(capacity * 3, capacity);
             fresh.AllocVertices();
             fresh.AllocNormals();
+            fresh.AllocColors();
             UploadMesh(ref fresh, true);
             entry = new Entry { Gpu = fresh, Capacity = capacity, Version = -1, SeenFrame = _frame };
             _entries[mesh] = entry;
         }
-        if (entry.Version != mesh.Version)
+        if (entry.Version != mesh.Version || entry.RimFade != rimFade)
         {
-            Fill(mesh, ref entry.Gpu, triangles);
+            Fill(mesh, ref entry.Gpu, triangles, rimFade);
             entry.Version = mesh.Version;
+            entry.RimFade = rimFade;
         }
         gpu = entry.Gpu;
         return true;
     }
 
-    private static void Fill(RuntimeMesh mesh, ref Mesh gpu, int triangles)
+    private static void Fill(RuntimeMesh mesh, ref Mesh gpu, int triangles, float rimFade)
     {
         var positions = new Span<Vector3>(gpu.Vertices, triangles * 3);
         var normals = new Span<Vector3>(gpu.Normals, triangles * 3);
+        var colors = new Span<Raylib_cs.Color>(gpu.Colors, triangles * 3);
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var t = mesh.Triangles;
+        float reach = 0f;
+        foreach (var p in v) reach = MathF.Max(reach, p.Length());
+        float fade = Math.Clamp(rimFade, 0f, 1f) / MathF.Max(reach, 1e-6f);
         for (int i = 0; i < triangles; i++)
         {
             // Flipping z mirrors the triangle, so its second and third corners swap to keep it facing the same way.
@@ -81,15 +90,22 @@ internal sealed unsafe class DynamicMeshes : IDisposable
             normals[i * 3] = Mirror(n[a]);
             normals[i * 3 + 1] = Mirror(n[b]);
             normals[i * 3 + 2] = Mirror(n[c]);
+            colors[i * 3] = Faded(v[a], fade);
+            colors[i * 3 + 1] = Faded(v[b], fade);
+            colors[i * 3 + 2] = Faded(v[c], fade);
         }
         int bytes = triangles * 3 * sizeof(Vector3);
         UpdateMeshBuffer(gpu, 0, gpu.Vertices, bytes, 0);
         UpdateMeshBuffer(gpu, 2, gpu.Normals, bytes, 0);
+        UpdateMeshBuffer(gpu, 3, gpu.Colors, triangles * 3 * sizeof(Raylib_cs.Color), 0);
         gpu.VertexCount = triangles * 3;
         gpu.TriangleCount = triangles;
     }
 
     private static Vector3 Mirror(Vector3 p) => new(p.X, p.Y, -p.Z);
+
+    private static Raylib_cs.Color Faded(Vector3 p, float fadePerUnit) =>
+        new(255, 255, 255, (int)MathF.Round(255f * Math.Clamp(1f - p.Length() * fadePerUnit, 0f, 1f)));
 
     public void Dispose()
     {
@@ -103,5 +119,6 @@ internal sealed unsafe class DynamicMeshes : IDisposable
         public int Capacity;
         public int Version;
         public int SeenFrame;
+        public float RimFade;
     }
 }

@@ -276,7 +276,7 @@ internal sealed class SceneRenderer : IDisposable
         var rows = RaylibSpace.MirroredModel(world);
         bool translucent = r.color.A < 1f;
         bool casts = r.castShadows && !translucent;
-        _custom.Add(new CustomDraw(mesh, Matrix4x4.Transpose(rows), RaylibSpace.ToRaylib(r.color), rows.GetDeterminant() < 0f, casts, translucent));
+        _custom.Add(new CustomDraw(mesh, Matrix4x4.Transpose(rows), RaylibSpace.ToRaylib(r.color), rows.GetDeterminant() < 0f, casts, translucent, r.rimFade));
         if (casts) AddToBounds(rows, ref bounds);
     }
 
@@ -285,7 +285,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var d in _custom)
         {
             if (shadowPass ? !d.CastsShadows : d.Translucent != transparent) continue;
-            if (!_dynamicMeshes.TryGet(d.Mesh, out var gpu)) continue;
+            if (!_dynamicMeshes.TryGet(d.Mesh, d.RimFade, out var gpu)) continue;
             if (!shadowPass) SceneShaders.SetColor(material, d.Color);
             if (d.Mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             DrawMesh(gpu, material, d.Model);
@@ -294,7 +294,7 @@ internal sealed class SceneRenderer : IDisposable
         }
     }
 
-    private readonly record struct CustomDraw(RuntimeMesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Mirrored, bool CastsShadows, bool Translucent);
+    private readonly record struct CustomDraw(RuntimeMesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color, bool Mirrored, bool CastsShadows, bool Translucent, float RimFade);
 
     private void AddTextured(Runtime runtime, MeshRenderer r, ref Bounds bounds)
     {

@@ -59,7 +59,7 @@ public class HazardDrawingTests
             return frame.PixelAtScreenPoint(p.X, p.Y);
         }
 
-        var inCone = At(new Vector3(-2.5f, 0, 3f));
+        var inCone = At(new Vector3(-2.5f, 0, 2f));
         var behind = At(new Vector3(-2.5f, 0, -2.5f));
         Assert.True(Distance(Floor, behind) <= 6, $"behind the keeper the floor is bare: {behind.ToHex()}");
         Assert.True(inCone.R > Floor.R + 0.15f && inCone.B < Floor.B - 0.05f && inCone.B > 0.25f,

@@ -66,6 +66,17 @@ public class RuntimeMeshRenderTests
         Pixels.Near(Floor, Pixel(new Vector3(2f, 0, 0.4f)), 3, "beyond the rebuilt fan");
         Pixels.Near(expected, Pixel(new Vector3(0.7f, 0, 0f)), 12, "inside the rebuilt fan");
 
+        // Faded toward the rim: the fan covers less of the floor the farther out it reaches.
+        renderer.rimFade = 1f;
+        BuildFan(mesh, 4f, 30f, 24);
+        frame = scene.Render();
+        foreach (float x in new[] { 0.4f, 0.9f, 2.1f })
+        {
+            var faded = Color.Lerp(Floor, Fan with { A = 1f }, 0.5f * (1f - x / 4f));
+            Pixels.Near(faded, Pixel(new Vector3(x, 0, 0f)), 12, $"{x} units out of a fan fading to nothing at 4");
+        }
+        renderer.rimFade = 0f;
+
         // An empty mesh draws nothing.
         mesh.Clear();
         frame = scene.Render();

@@ -18,6 +18,12 @@ public sealed class MeshRenderer : Behaviour
 
     public bool castShadows = true;
 
+    /// <summary>
+    /// For a mesh built by code (see <see cref="MeshFilter"/>): how much of the colour's alpha fades from the
+    /// mesh's origin out to its farthest vertex, 0 (even all over) to 1 (gone at the rim).
+    /// </summary>
+    public float rimFade;
+
     /// <summary>Resource path of a picture laid over the shape ("Images/…"), or null for a plain colour.</summary>
     public string? texture;
 
