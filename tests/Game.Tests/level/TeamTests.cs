@@ -42,4 +42,15 @@ public class TeamTests : IDisposable
             Assert.Equal(5, confetti.Count);
         }
     }
+
+    [Fact]
+    public void The_win_confetti_takes_every_team_colour_from_the_palette_ahead_of_its_accents()
+    {
+        var runtime = new Runtime(new RuntimeOptions { Seed = 1, Preferences = new RecordingPreferences() });
+        runtime.LoadSceneNow("Level1");
+        var confetti = runtime.FindAll<TeamConfetti>().Select(c => c.GetBehaviour<ParticleEffect>()!).Single();
+        var teams = Enum.GetValues<ColorType>().Select(TeamPalette.Main).ToList();
+        Assert.Equal(teams, confetti.palette.Take(teams.Count));
+        Assert.Equal(teams.Count + 2, confetti.palette.Count);
+    }
 }
