@@ -341,10 +341,16 @@ public sealed class SceneParser
         return new ConstantValue(ParseConstant(e, field, at, v, t, info));
     }
 
+    // Structs that ParseConstant reads in a form of their own (arrays, hex texts, layer names): a type given
+    // such a form there belongs here too, or it would be read as a nested object of its fields.
+    private static readonly HashSet<Type> ReadAsConstants =
+    [
+        typeof(Vector2), typeof(Vector3), typeof(Vector4), typeof(Quaternion), typeof(Color), typeof(LayerMask), typeof(decimal),
+    ];
+
     /// <summary>A class or struct of plain fields that a file writes as a nested object.</summary>
     internal static bool IsRecordType(Type t) =>
-        !t.IsPrimitive && !t.IsEnum && !t.IsAbstract && t != typeof(string) && t != typeof(decimal)
-        && t != typeof(Vector2) && t != typeof(Vector3) && t != typeof(Vector4) && t != typeof(Quaternion) && t != typeof(Color) && t != typeof(LayerMask)
+        !t.IsPrimitive && !t.IsEnum && !t.IsAbstract && t != typeof(string) && !ReadAsConstants.Contains(t)
         && Nullable.GetUnderlyingType(t) is null && !IsLinkType(t) && !t.IsArray && !t.IsGenericType
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) is not null);
 
