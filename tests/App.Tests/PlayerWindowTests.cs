@@ -78,6 +78,21 @@ public class PlayerWindowTests : IDisposable
     }
 
     [Fact]
+    public void Closing_the_window_saves_and_reports_then_exits_0()
+    {
+        if (!CanDrive) return;
+        using var running = _game.Start(["--data-dir", _game.DataDir, "--seed", "2", "--report", _game.ReportPath]);
+        var window = FindWindow(running.Process);
+        Thread.Sleep(1000);
+        WindowCloseMessage.Send(ulong.Parse(window.Id, System.Globalization.CultureInfo.InvariantCulture));
+        var (code, _, err) = running.Wait(TimeSpan.FromMinutes(1));
+        Assert.True(code == 0, $"exit {code}: {err}");
+        using var report = System.Text.Json.JsonDocument.Parse(File.ReadAllText(_game.ReportPath));
+        Assert.True(report.RootElement.GetProperty("frames").GetInt64() > 0);
+        Assert.True(File.Exists(Path.Combine(_game.DataDir, "prefs.json")), "prefs.json was saved");
+    }
+
+    [Fact]
     public void One_quick_click_on_the_menu_button_opens_the_settings()
     {
         if (!CanDrive) return; // needs an X display, xdotool and ImageMagick
