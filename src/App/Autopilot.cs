@@ -125,7 +125,9 @@ public sealed class Autopilot
             return;
         }
 
-        if (_target is { } t && Flat(t - position).Length() < 0.35f) Arrived(now);
+        // An item is walked to the edge of the volume that takes it: it counts as reached once taken, or
+        // when the thief stands right on that spot, not a step short of it.
+        if (_target is { } t && Flat(t - position).Length() < (_targetItem is null ? 0.35f : 0.1f)) Arrived(now);
         if (_targetItem is { } item && (item.isPickup || item.Owner.IsDestroyRequested)) Arrived(now);
         if (_target is null && now >= _waitUntil) Choose(runtime, thief, now);
         if (_target is null)
