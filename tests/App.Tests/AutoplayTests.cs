@@ -62,7 +62,7 @@ public class AutoplayTests : IDisposable
         // The tenth house has keepers with view cones; below power 30 the autopilot pays them no heed, and
         // within a few seeded runs it is caught.
         JsonElement level = default;
-        foreach (var seed in new[] { "2", "5", "6" })
+        foreach (var seed in new[] { "2", "5", "6", "1", "3", "4" })
         {
             using var report = _game.RunHeadless("--autoplay", "--autoplay-power", "10", "--level", "10", "--levels", "1", "--seed", seed, "--frames", "30000");
             level = Assert.Single(Levels(report)).Clone();
