@@ -7,8 +7,10 @@ namespace Engine;
 /// </summary>
 public sealed class ContentStore
 {
-    public ContentStore(string root)
+    /// <param name="shownAs">How messages name the folder ("content" for the game's own).</param>
+    public ContentStore(string root, string shownAs = "content")
     {
+        _shownAs = shownAs.TrimEnd('/');
         // "content/" and "content" are the same folder: the root carries no trailing separator to double.
         Root = Path.TrimEndingDirectorySeparator(Path.GetFullPath(root));
     }
@@ -113,5 +115,7 @@ public sealed class ContentStore
         return target is not null && target.StartsWith(Path.GetFullPath(dir), StringComparison.Ordinal) ? path : null;
     }
 
-    private string Display(string dir) => "content/" + Path.GetRelativePath(Root, dir).Replace('\\', '/').TrimStart('.');
+    private readonly string _shownAs;
+
+    private string Display(string dir) => _shownAs + "/" + Path.GetRelativePath(Root, dir).Replace('\\', '/').TrimStart('.');
 }

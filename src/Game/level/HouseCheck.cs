@@ -16,7 +16,7 @@ public static class HouseCheck
     /// <summary>Checks the content folder <paramref name="root"/>; messages name it <paramref name="shownAs"/>.</summary>
     public static IReadOnlyList<ContentProblem> Run(string root, string shownAs = "content")
     {
-        var check = new ContentCheck(new ContentStore(root), shownAs);
+        var check = new ContentCheck(new ContentStore(root, shownAs), shownAs);
         check.Run();
         // A house is built only when its files are sound: a missing link would fail while building.
         var broken = check.Problems.Select(p => p.File).ToHashSet(StringComparer.Ordinal);
