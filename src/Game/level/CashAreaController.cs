@@ -54,11 +54,20 @@ public class CashAreaController : Behaviour
         StartRoutine(CountUp(before, _cash), CountUpRoutine);
     }
 
+    // A few steps rather than every frame: each shown number is a new string.
+    private const int CountUpSteps = 8;
+
     private IEnumerator CountUp(int from, int to)
     {
+        int shown = -1;
         for (float t = 0f; t < CountUpSeconds; t += Time.DeltaTime)
         {
-            SetCashText(from + (int)((long)(to - from) * t / CountUpSeconds));
+            int step = (int)(t / CountUpSeconds * CountUpSteps);
+            if (step != shown)
+            {
+                shown = step;
+                SetCashText(from + (int)((long)(to - from) * step / CountUpSteps));
+            }
             yield return null;
         }
         SetCashText(to);
