@@ -56,6 +56,17 @@ internal sealed class UiPainter(TextPainter text, SpriteCache sprites)
                 DrawCircleSector(center, radius, 0f, 360f, Math.Clamp((int)(radius / 2f), 24, 96), color);
                 EndClip(clipCircle);
                 break;
+            case UiShape.Triangle:
+                // raylib wants the corners counter-clockwise as seen on the screen (y down).
+                DrawTriangle(new Vector2(area.X + area.Width / 2f, area.Y), new Vector2(area.X, area.Y + area.Height),
+                    new Vector2(area.X + area.Width, area.Y + area.Height), color);
+                break;
+            case UiShape.Diamond:
+                var top = new Vector2(area.X + area.Width / 2f, area.Y);
+                var bottom = new Vector2(area.X + area.Width / 2f, area.Y + area.Height);
+                DrawTriangle(top, new Vector2(area.X, area.Y + area.Height / 2f), bottom, color);
+                DrawTriangle(top, bottom, new Vector2(area.X + area.Width, area.Y + area.Height / 2f), color);
+                break;
             case UiShape.Sprite:
                 if (image.sprite is null || sprites.Get(image.sprite) is not { } texture) break;
                 var source = new Rectangle(0, 0, texture.Width * fill, texture.Height);

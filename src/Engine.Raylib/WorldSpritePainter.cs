@@ -74,6 +74,17 @@ internal sealed class WorldSpritePainter(SpriteCache pictures)
             case UiShape.Rounded:
                 RoundedOutline(w, h, Math.Clamp(sprite.roundness, 0f, 1f) * MathF.Min(w, h));
                 break;
+            case UiShape.Triangle:
+                _outline.Add(new Vector2(-w, -h));
+                _outline.Add(new Vector2(w, -h));
+                _outline.Add(new Vector2(0f, h));
+                break;
+            case UiShape.Diamond:
+                _outline.Add(new Vector2(0f, -h));
+                _outline.Add(new Vector2(w, 0f));
+                _outline.Add(new Vector2(0f, h));
+                _outline.Add(new Vector2(-w, 0f));
+                break;
             default:
                 _outline.Add(new Vector2(-w, -h));
                 _outline.Add(new Vector2(w, -h));

@@ -49,6 +49,32 @@ public class InterfaceRenderTests
         Pixels.Near(Background, frame.PixelAtScreenPoint(310, 500), 2, "right half");
     }
 
+    /// <summary>Points of a 200x200 rect at (170, 400): the centre, near the bottom corners, near the top middle, near the middles of the sides.</summary>
+    [DisplayTheory]
+    [InlineData(UiShape.Triangle, true, true, true, false)]
+    [InlineData(UiShape.Diamond, true, false, true, true)]
+    [InlineData(UiShape.Rectangle, true, true, true, true)]
+    public void Team_shapes_cover_their_own_outline(UiShape shape, bool centre, bool bottomCorners, bool topMiddle, bool sideMiddles)
+    {
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
+        var canvas = scene.AddCanvas();
+        var image = scene.AddUi<UiImage>(canvas, 170, 400, 200, 200);
+        image.shape = shape;
+        image.color = Green;
+
+        var frame = scene.Render();
+
+        void Check(bool covered, float x, float y, string where) =>
+            Pixels.Near(covered ? Green : Background, frame.PixelAtScreenPoint(x, y), 2, where);
+        Check(centre, 270, 500, "centre");
+        Check(bottomCorners, 176, 406, "bottom left");
+        Check(bottomCorners, 364, 406, "bottom right");
+        Check(topMiddle, 270, 592, "top middle");
+        Check(sideMiddles, 176, 500, "left middle");
+        Check(sideMiddles, 364, 500, "right middle");
+    }
+
     [DisplayFact]
     public void Text_draws_inside_its_rect_in_its_colour_with_an_outline()
     {

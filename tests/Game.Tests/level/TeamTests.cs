@@ -40,6 +40,17 @@ public class TeamTests : IDisposable
             var confetti = cash.confetti!.palette;
             Assert.Equal(TeamPalette.Main(team), confetti[0]);
             Assert.Equal(5, confetti.Count);
+
+            // The team's shape beside its colour, on the figure, the drop area, the cash area and its label.
+            var shape = TeamPalette.Shape(team);
+            var badges = new[]
+            {
+                thief.Owner.Find("Team Badge")!, thief.Owner.Find("Team Badge Face")!, drop.Owner.Find("Badge")!,
+                cash.Owner.Find("Pad Badge")!, cash.Owner.Find("Label Badge/Border")!, cash.Owner.Find("Label Badge/Face")!,
+            };
+            foreach (var badge in badges) Assert.Equal((badge.Name, shape), (badge.Name, badge.GetBehaviour<SpriteRenderer>()!.shape));
+            Assert.Equal(TeamPalette.Main(team), thief.Owner.Find("Team Badge Face")!.GetBehaviour<SpriteRenderer>()!.color);
+            Assert.Equal(TeamPalette.Main(team), cash.Owner.Find("Label Badge/Face")!.GetBehaviour<SpriteRenderer>()!.color);
         }
     }
 
@@ -52,5 +63,12 @@ public class TeamTests : IDisposable
         var teams = Enum.GetValues<ColorType>().Select(TeamPalette.Main).ToList();
         Assert.Equal(teams, confetti.palette.Take(teams.Count));
         Assert.Equal(teams.Count + 2, confetti.palette.Count);
+    }
+
+    [Fact]
+    public void Every_team_has_a_shape_of_its_own()
+    {
+        var teams = Enum.GetValues<ColorType>();
+        Assert.Equal(teams.Length, teams.Select(TeamPalette.Shape).Distinct().Count());
     }
 }
