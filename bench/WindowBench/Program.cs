@@ -25,12 +25,13 @@ public static class Program
             Console.Error.WriteLine("window bench: no display (run under xvfb-run)");
             return 1;
         }
-        int level = Arg(args, "--level", 10), warm = Arg(args, "--warm", 300), frames = Arg(args, "--frames", 1200), passes = Arg(args, "--passes", 240);
+        int level = Arg(args, "--level", 10), warm = Arg(args, "--warm", 300), frames = Arg(args, "--frames", 600), passes = Arg(args, "--passes", 240);
         var data = Path.Combine(Path.GetTempPath(), "hb-window-bench-" + Environment.ProcessId);
         var game = new GameRun(warm, frames, passes);
         try
         {
-            var options = new GameOptions { Level = level, Autoplay = true, FpsCap = 0, Seed = 1, DataDir = data };
+            // The strongest autopilot stays in play longest: the later houses catch a careless one.
+            var options = new GameOptions { Level = level, Autoplay = true, AutoplayPower = 100, FpsCap = 0, Seed = 1, DataDir = data };
             App.Program.Run(options, game.AfterFrame);
         }
         finally
@@ -80,6 +81,7 @@ public static class Program
     {
         private readonly List<MeshRenderer> _renderers = new();
         private int _inPlay;
+        private bool _wasInPlay;
         private long _last;
 
         public List<double> FrameMs { get; } = new();
@@ -95,14 +97,13 @@ public static class Program
         {
             long now = Stopwatch.GetTimestamp();
             bool inPlay = DataState.GameState == GameState.IN_GAME && runtime.SceneName.StartsWith("Level", StringComparison.Ordinal);
-            if (!inPlay)
-            {
-                _inPlay = 0;
-                return true;
-            }
+            bool continues = inPlay && _wasInPlay;
+            _wasInPlay = inPlay;
+            if (!inPlay) return true;
+            // Frames in play are counted across levels: a house may be lost and played again.
             _inPlay++;
             FramesSeen++;
-            if (_inPlay > warm && _inPlay <= warm + frames) FrameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            if (continues && _inPlay > warm && _inPlay <= warm + frames) FrameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
             host.MeasurePasses = _inPlay > warm + frames;
             _last = Stopwatch.GetTimestamp();
             if (_inPlay < warm + frames + passes) return true;

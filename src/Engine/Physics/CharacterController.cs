@@ -203,8 +203,11 @@ public sealed class CharacterController : Collider
     {
         var reach = new Vector3(_radius + _skin, _halfLength + _radius + _skin, _radius + _skin);
         world.SolidsNear(pos - reach, pos + reach, _mask, Slot, _near);
+        var around = new JBoundingBox(pos - reach, pos + reach);
         foreach (var s in _near)
         {
+            // The tree's boxes are padded: the exact test runs only where the shape's own box meets the capsule's.
+            if (s.Shape is not { } shape || JBoundingBox.Disjoint(shape.WorldBoundingBox, around)) continue;
             if (Contact(s, pos, out var normal, out float penetration) && penetration > -_skin) pos += (penetration + _skin) * normal;
         }
         _near.Clear();

@@ -36,7 +36,8 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
                 long key = Key(m.Id, o.Id);
                 bool known = _inside.TryGetValue(key, out var pair);
                 if (known && pair.CheckedStep == step) continue;
-                if (Overlap(m, o))
+                // The tree's boxes are padded: shapes whose own boxes miss each other cannot overlap.
+                if (!JBoundingBox.Disjoint(box, o.Shape!.WorldBoundingBox) && Overlap(m, o))
                 {
                     if (known)
                     {
