@@ -20,6 +20,8 @@ public static class CommandLine
     private static readonly Option<int> AutoplayPower = new("--autoplay-power") { Description = "Strength of the autopilot, 1 to 100 (default 50)", HelpName = "N" };
 
     private static readonly Option<string?> CheckContent = new("--check-content") { Description = "Check every scene and prefab under content/ (or DIR, a folder of the same layout), print one line per problem and exit: 0 when clean, 3 when not", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
+    private static readonly Option<string?> Record = new("--record") { Description = "Write the seed and every frame's input to FILE, a replay to attach to a bug report", HelpName = "FILE" };
+    private static readonly Option<string?> Replay = new("--replay") { Description = "Play a replay written by --record, frame for frame, headless or in a window", HelpName = "FILE" };
     private static readonly Option<int> FpsCap = new("--fps-cap") { Description = "Frames per second a window waits for (default 60; 0 = uncapped)", HelpName = "N" };
 
     public static RootCommand Command { get; } = Build();
@@ -60,6 +62,8 @@ public static class CommandLine
             CheckContentDir = result.GetValue(CheckContent),
             Verbose = result.GetValue(Verbose),
             FpsCap = Present(result, FpsCap) ? result.GetValue(FpsCap) : 60,
+            RecordFile = result.GetValue(Record),
+            ReplayFile = result.GetValue(Replay),
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -79,6 +83,8 @@ public static class CommandLine
         if (o.ScreenshotAt is not null && o.ScreenshotFile is null) return "--at goes with --screenshot";
         if (o.DataDir is { Length: 0 }) return "--data-dir needs a folder";
         if (o.ReportFile is { Length: 0 }) return "--report needs a file";
+        if (o.RecordFile is not null && o.ReplayFile is not null) return "--record and --replay do not go together";
+        if (o.ReplayFile is not null && (o.Autoplay || o.Level is not null || o.Seed is not null)) return "--replay brings its own input, seed and level; leave out --autoplay, --seed and --level";
         return null;
     }
 
@@ -93,7 +99,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose, FpsCap,
+            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose, FpsCap, Record, Replay,
         };
         return root;
     }

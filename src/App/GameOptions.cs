@@ -19,6 +19,12 @@ public sealed record GameOptions
     public string? CheckContentDir { get; init; }
     public bool Verbose { get; init; }
 
+    /// <summary>Where to write the seed and every frame's input of this run (a replay), or null.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>A replay to play instead of the devices' input, or null.</summary>
+    public string? ReplayFile { get; init; }
+
     /// <summary>Frames per second a window waits for; 0 runs uncapped.</summary>
     public int FpsCap { get; init; } = 60;
 }

@@ -15,6 +15,8 @@ public static class PathOptions
         if (options.DataDir is { } folder && CheckFolder("--data-dir", folder) is { } badFolder) return badFolder;
         if (options.ReportFile is { } report && CheckFile("--report", report) is { } badReport) return badReport;
         if (options.ScreenshotFile is { } shot && CheckFile("--screenshot", shot) is { } badShot) return badShot;
+        if (options.RecordFile is { } record && CheckFile("--record", record) is { } badRecord) return badRecord;
+        if (options.ReplayFile is { } replay && CheckExistingFile("--replay", replay) is { } badReplay) return badReplay;
         return null;
     }
 
@@ -36,6 +38,23 @@ public static class PathOptions
         // A run killed while writing this file left its temporary copy; this run replaces the file anyway.
         DataFile.RemoveStaleTemporaries(folder, Path.GetFileName(full));
         return null;
+    }
+
+    /// <summary>A file to read: there, and a regular file (not a folder, FIFO or device).</summary>
+    private static string? CheckExistingFile(string option, string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a file";
+        if (FullPath(option, path, out var full) is { } bad) return bad;
+        if (Directory.Exists(full)) return $"{option} '{Shown(path)}' is a folder, not a file";
+        // A FIFO or a device named as a replay would hang the start or feed it endless bytes.
+        var content = DataFile.Read(full);
+        return content.Outcome switch
+        {
+            DataFile.Outcome.Read or DataFile.Outcome.TooBig => null,
+            DataFile.Outcome.Missing => $"{option} '{Shown(path)}': no such file",
+            DataFile.Outcome.NotAFile => $"{option} '{Shown(path)}' {Shown(content.Problem)}",
+            _ => $"{option} '{Shown(path)}': cannot read it ({Shown(content.Problem)})",
+        };
     }
 
     private static string? FullPath(string option, string path, out string full)

@@ -54,10 +54,21 @@ public sealed class PlaySession : IDisposable
     public string? Stuck { get; private set; }
 
     /// <summary>After the frame's input is cleared (and real input read, in a window).</summary>
-    public void BeforeFrame(Runtime runtime) => _autopilot?.BeforeFrame(runtime);
+    public void BeforeFrame(Runtime runtime)
+    {
+        if (Replay is not null) Replay.Apply(runtime);
+        else _autopilot?.BeforeFrame(runtime);
+    }
+
+    /// <summary>The replay this run plays, or null.</summary>
+    public ReplayPlayer? Replay { get; init; }
+
+    /// <summary>The replay this run records (every frame's length and input), or null.</summary>
+    public ReplayFile? Recording { get; init; }
 
     public void AfterFrame()
     {
+        Recording?.Frames.Add((_runtime.Time.UnscaledDeltaTime, _runtime.Input.Capture()));
         _recorder.AfterFrame();
         _notifier?.Poll(_runtime.Time.UnscaledTime);
     }
@@ -81,6 +92,7 @@ public sealed class PlaySession : IDisposable
     public bool ShouldStop()
     {
         if (_runtime.Host.QuitRequested) return true;
+        if (Replay is { Finished: true }) return true;
         if (_options.Frames is { } frames && _runtime.Time.FrameCount >= frames) return true;
         if (Stuck is not null) return true;
         if (_options.Levels is not null && _recorder.FinishedLevels != _finishedSeen)

@@ -35,6 +35,19 @@ public static class Program
             return 2;
         }
         if (options.CheckContent) return ContentCheckCommand.Run(options.CheckContentDir);
+        ReplayFile? replay = null;
+        if (options.ReplayFile is { } replayPath)
+        {
+            try
+            {
+                replay = ReplayFile.Read(replayPath);
+            }
+            catch (ReplayFormatException e)
+            {
+                Console.Error.WriteLine($"housebreakers: {e.Message}");
+                return 2;
+            }
+        }
         if (options.ListNotifications)
         {
             Console.Write(LocalNotifications.Open(DataFolderOf(options)).Describe(DateTimeOffset.Now));
@@ -45,11 +58,12 @@ public static class Program
             Console.Error.WriteLine("housebreakers: no display to open a window on (set DISPLAY, run under xvfb-run, or use --headless)");
             return 1;
         }
-        return Run(options);
+        return Run(options, replay: replay);
     }
 
     /// <param name="afterWindowFrame">Called after every frame of a window run, with the host (benchmarks look in there); false stops the run.</param>
-    internal static int Run(GameOptions options, Func<Engine.RaylibBackend.RaylibHost, Runtime, bool>? afterWindowFrame = null)
+    /// <param name="replay">A replay to play: its seed, stored entries and input, in a store of its own that saves nothing.</param>
+    internal static int Run(GameOptions options, Func<Engine.RaylibBackend.RaylibHost, Runtime, bool>? afterWindowFrame = null, ReplayFile? replay = null)
     {
         var dataFolder = DataFolderOf(options);
         using var folderLock = DataFolderLock.TryAcquire(dataFolder, out var busy);
@@ -67,19 +81,25 @@ public static class Program
         int exitCode = 0;
         try
         {
+            // A recorded run needs a seed it can write down.
+            int? seed = replay?.Seed ?? options.Seed ?? (options.RecordFile is null ? null : Random.Shared.Next());
             var runtime = new Runtime(new RuntimeOptions
             {
-                Seed = options.Seed,
+                Seed = seed,
                 DataFolder = dataFolder,
-                Preferences = preferences,
+                Preferences = replay is null ? preferences : ReplayPlayer.StoreOf(replay),
+                // A replay leaves the player's events and reminders alone.
+                Analytics = replay is null ? null : new RecordingAnalytics(),
+                Notifications = replay is null ? null : new RecordingNotifications(),
                 Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(options.Verbose),
             });
             if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
+            var recording = options.RecordFile is null ? null : ReplayPlayer.StartRecording(seed!.Value, runtime.Preferences);
             report.Attach(runtime);
             var recorder = new LevelRecorder();
             recorder.Attach(runtime);
             report.Levels = recorder.Levels;
-            using var session = new PlaySession(runtime, options, recorder);
+            using var session = new PlaySession(runtime, options, recorder) { Replay = replay is null ? null : new ReplayPlayer(replay), Recording = recording };
             runtime.LoadScene(LoadingManager.LoadingScene);
             if (options.Headless) RunHeadless(runtime, session);
             else exitCode = WindowRun.Run(runtime, options, session, afterWindowFrame);
@@ -88,6 +108,7 @@ public static class Program
                 Console.Error.WriteLine($"housebreakers: {session.Stuck}");
                 exitCode = 1;
             }
+            recording?.Write(options.RecordFile!);
             recorder.Finish();
             report.Finish(runtime);
             report.AllocatedBytesPerFrame = session.Meter.Allocation();
@@ -116,7 +137,7 @@ public static class Program
 
     private static void RunHeadless(Runtime runtime, PlaySession session)
     {
-        var host = new HeadlessHost(runtime) { BeforeFrame = session.BeforeFrame };
+        var host = new HeadlessHost(runtime) { BeforeFrame = session.BeforeFrame, FrameSeconds = session.Replay is null ? null : session.Replay.FrameSeconds };
         while (!session.ShouldStop())
         {
             session.FrameStart();

@@ -27,6 +27,7 @@ internal static class WindowRun
             // A screenshot is of a moment of game time: step it exactly, whatever the machine's speed.
             FixedFrameSeconds = options.ScreenshotFile is null ? null : HeadlessHost.FrameStep,
             TargetFps = options.ScreenshotFile is null ? options.FpsCap : 0,
+            FrameSeconds = session.Replay is null ? null : session.Replay.FrameSeconds,
         };
         using var host = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
         while (!host.ScreenshotTaken && !session.ShouldStop() && !host.CloseRequested)

@@ -121,7 +121,7 @@ public sealed class RaylibHost : IDisposable
         if (input.WasKeyPressed(Key.F3)) _runtime.Debug.Visible = !_runtime.Debug.Visible;
         BeforeFrame?.Invoke(_runtime);
 
-        float delta = _options.FixedFrameSeconds ?? Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
+        float delta = _options.FrameSeconds?.Invoke() ?? _options.FixedFrameSeconds ?? Math.Clamp(GetFrameTime(), 0f, _options.MaxFrameSeconds);
         _runtime.Frame(delta);
 
         _drawClock.Restart();

@@ -29,4 +29,7 @@ public sealed class RaylibHostOptions
 
     /// <summary>When set, every frame reports this much time instead of the wall clock: repeatable runs in a window.</summary>
     public float? FixedFrameSeconds { get; init; }
+
+    /// <summary>When set, asked after the frame's input for that frame's length (a replay); ahead of <see cref="FixedFrameSeconds"/>.</summary>
+    public Func<float>? FrameSeconds { get; init; }
 }

@@ -30,6 +30,11 @@ public class BadInputTests : IDisposable
     [InlineData("--screenshot", "{dir}")]
     [InlineData("--screenshot", "")]
     [InlineData("--screenshot", "{file}/shot.png")]
+    [InlineData("--record", "{dir}")]
+    [InlineData("--record", "{file}/run.hbr")]
+    [InlineData("--replay", "{dir}")]
+    [InlineData("--replay", "{dir}/missing.hbr")]
+    [InlineData("--replay", "/dev/zero")]
     public void A_path_option_that_cannot_be_used_is_one_line_and_exit_2_before_anything_runs(string option, string value)
     {
         var dir = Directory.CreateDirectory(InData("a folder")).FullName;

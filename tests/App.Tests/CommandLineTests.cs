@@ -21,6 +21,9 @@ public class CommandLineTests : IDisposable
     [InlineData("--headless", "--level", "-5")]
     [InlineData("--headless", "--level", "1000001")]
     [InlineData("--headless", "--level", "2147483647")]
+    [InlineData("--headless", "--record", "a.hbr", "--replay", "b.hbr")]
+    [InlineData("--headless", "--replay", "b.hbr", "--autoplay")]
+    [InlineData("--headless", "--replay", "b.hbr", "--seed", "3")]
     public void A_bad_option_or_value_is_one_line_on_stderr_and_exit_code_2_and_nothing_is_stored(params string[] args)
     {
         var (code, _, err) = _game.Run([.. args, "--data-dir", _game.DataDir, "--frames", "5"]);

@@ -15,6 +15,9 @@ public sealed class HeadlessHost
     /// <summary>Called after the frame's input is cleared and before the frame runs: the place to inject input.</summary>
     public Action<Runtime>? BeforeFrame { get; set; }
 
+    /// <summary>When set, asked after <see cref="BeforeFrame"/> for the length of each frame instead of <see cref="FrameStep"/> (a replay of a window run).</summary>
+    public Func<float>? FrameSeconds { get; set; }
+
     /// <summary>Runs frames until <paramref name="shouldStop"/> answers true (asked before each frame).</summary>
     public void Run(Func<bool> shouldStop)
     {
@@ -26,7 +29,7 @@ public sealed class HeadlessHost
     {
         _runtime.Input.BeginFrame();
         BeforeFrame?.Invoke(_runtime);
-        _runtime.Frame(FrameStep);
+        _runtime.Frame(FrameSeconds?.Invoke() ?? FrameStep);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames.</summary>

@@ -65,5 +65,33 @@ public sealed class InputState
 
     public bool IsKeyHeld(Key key) => _held[(int)key];
 
+    /// <summary>This frame's input as plain values (for a replay to store).</summary>
+    public InputFrame Capture()
+    {
+        uint held = 0, pressed = 0;
+        for (int i = 0; i < _held.Length; i++)
+        {
+            if (_held[i]) held |= 1u << i;
+            if (_pressed[i]) pressed |= 1u << i;
+        }
+        return new InputFrame(PointerPosition, PointerHeld, PointerPressed, PointerReleased, Stick, WindowFocused, held, pressed);
+    }
+
+    /// <summary>Makes this frame's input exactly <paramref name="frame"/>, whatever the devices said.</summary>
+    public void Apply(in InputFrame frame)
+    {
+        PointerPosition = frame.PointerPosition;
+        PointerHeld = frame.PointerHeld;
+        PointerPressed = frame.PointerPressed;
+        PointerReleased = frame.PointerReleased;
+        Stick = frame.Stick;
+        WindowFocused = frame.WindowFocused;
+        for (int i = 0; i < _held.Length; i++)
+        {
+            _held[i] = (frame.KeysHeld & (1u << i)) != 0;
+            _pressed[i] = (frame.KeysPressed & (1u << i)) != 0;
+        }
+    }
+
     public bool WasKeyPressed(Key key) => _pressed[(int)key];
 }
