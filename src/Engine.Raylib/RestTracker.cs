@@ -6,13 +6,17 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Tells which moving renderers have stood still long enough to count as scenery for the sun: their
-/// shadows can then be drawn once into the static shadow map instead of every frame. The signature
-/// changes whenever one comes to rest or starts moving again.
+/// shadows can then be drawn once into the static shadow map instead of every frame. One that starts
+/// moving leaves at once (its shadow must go with it); those that came to rest are let in together at
+/// most once a second, so the map is redrawn seldom. The signature changes whenever the set changes.
 /// </summary>
 internal sealed class RestTracker
 {
     /// <summary>Frames a pose must hold before it counts as at rest: a second at 60 frames per second.</summary>
     public const int RestFrames = 60;
+
+    /// <summary>Fewest frames between two admissions of renderers that came to rest.</summary>
+    public const int AdmitFrames = 60;
 
     /// <summary>Frames without a sighting after which a renderer is forgotten (it was destroyed or left the scene).</summary>
     private const int ForgetFrames = 600;
@@ -22,6 +26,9 @@ internal sealed class RestTracker
     private long _frame;
     private long _identities;
     private int _count;
+    private long _admittedAt = long.MinValue / 2;
+    private bool _waiting;
+    private bool _admit;
 
     /// <summary>Identifies this frame's set of renderers at rest, once every renderer of the frame was asked.</summary>
     public long Signature => (_identities * 31) ^ _count;
@@ -31,10 +38,13 @@ internal sealed class RestTracker
         _frame++;
         _identities = 0;
         _count = 0;
+        _admit = _waiting && _frame - _admittedAt >= AdmitFrames;
+        if (_admit) _admittedAt = _frame;
+        _waiting = false;
         if (_frame % ForgetFrames == 0) Forget();
     }
 
-    /// <summary>Records this frame's pose of <paramref name="renderer"/>; true when it has held still long enough.</summary>
+    /// <summary>Records this frame's pose of <paramref name="renderer"/>; true while it counts as scenery.</summary>
     public bool AtRest(MeshRenderer renderer, in Matrix4x4 model)
     {
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_states, renderer, out bool existed);
@@ -42,9 +52,19 @@ internal sealed class RestTracker
         {
             state.Model = model;
             state.Since = _frame;
+            state.Admitted = false;
         }
         state.Seen = _frame;
-        if (_frame - state.Since < RestFrames) return false;
+        if (!state.Admitted)
+        {
+            if (_frame - state.Since < RestFrames) return false;
+            if (!_admit)
+            {
+                _waiting = true;
+                return false;
+            }
+            state.Admitted = true;
+        }
         _identities += RuntimeHelpers.GetHashCode(renderer);
         _count++;
         return true;
@@ -65,5 +85,6 @@ internal sealed class RestTracker
         public Matrix4x4 Model;
         public long Since;
         public long Seen;
+        public bool Admitted;
     }
 }
