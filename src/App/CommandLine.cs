@@ -22,6 +22,7 @@ public static class CommandLine
     private static readonly Option<string?> CheckContent = new("--check-content") { Description = "Check every scene and prefab under content/ (or DIR, a folder of the same layout), print one line per problem and exit: 0 when clean, 3 when not", HelpName = "DIR", Arity = ArgumentArity.ZeroOrOne };
     private static readonly Option<string?> Record = new("--record") { Description = "Write the seed and every frame's input to FILE, a replay to attach to a bug report", HelpName = "FILE" };
     private static readonly Option<string?> Replay = new("--replay") { Description = "Play a replay written by --record, frame for frame, headless or in a window", HelpName = "FILE" };
+    private static readonly Option<string?> Content = new("--content") { Description = "Play from DIR, a content folder of the shipped layout; in a window, an edited house reloads, and a broken one shows its problems", HelpName = "DIR" };
     private static readonly Option<int> FpsCap = new("--fps-cap") { Description = "Frames per second a window waits for (default 60; 0 = uncapped)", HelpName = "N" };
 
     public static RootCommand Command { get; } = Build();
@@ -64,6 +65,7 @@ public static class CommandLine
             FpsCap = Present(result, FpsCap) ? result.GetValue(FpsCap) : 60,
             RecordFile = result.GetValue(Record),
             ReplayFile = result.GetValue(Replay),
+            ContentDir = result.GetValue(Content),
         };
         error = Validate(options);
         return error is null ? options : null;
@@ -99,7 +101,7 @@ public static class CommandLine
     {
         var root = new RootCommand("Housebreakers: a 3D arcade heist game")
         {
-            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose, FpsCap, Record, Replay,
+            Headless, CheckContent, ListNotifications, Autoplay, Levels, AutoplayPower, Level, DataDir, Seed, Report, Screenshot, At, Frames, Verbose, FpsCap, Record, Replay, Content,
         };
         return root;
     }

@@ -22,6 +22,9 @@ public sealed record GameOptions
     /// <summary>Where to write the seed and every frame's input of this run (a replay), or null.</summary>
     public string? RecordFile { get; init; }
 
+    /// <summary>A content folder of the shipped layout to play from (for authors of houses), or null for the shipped one.</summary>
+    public string? ContentDir { get; init; }
+
     /// <summary>A replay to play instead of the devices' input, or null.</summary>
     public string? ReplayFile { get; init; }
 

@@ -16,6 +16,7 @@ public static class PathOptions
         if (options.ReportFile is { } report && CheckFile("--report", report) is { } badReport) return badReport;
         if (options.ScreenshotFile is { } shot && CheckFile("--screenshot", shot) is { } badShot) return badShot;
         if (options.RecordFile is { } record && CheckFile("--record", record) is { } badRecord) return badRecord;
+        if (options.ContentDir is { } content && CheckContentFolder(content) is { } badContent) return badContent;
         if (options.ReplayFile is { } replay && CheckExistingFile("--replay", replay) is { } badReplay) return badReplay;
         return null;
     }
@@ -37,6 +38,18 @@ public static class PathOptions
         if (Writable(option, path, folder) is { } unwritable) return unwritable;
         // A run killed while writing this file left its temporary copy; this run replaces the file anyway.
         DataFile.RemoveStaleTemporaries(folder, Path.GetFileName(full));
+        return null;
+    }
+
+    /// <summary>A content folder: there, with the scenes a game starts from.</summary>
+    private static string? CheckContentFolder(string path)
+    {
+        const string option = "--content";
+        if (string.IsNullOrWhiteSpace(path)) return $"{option} needs a folder";
+        if (FullPath(option, path, out var full) is { } bad) return bad;
+        if (File.Exists(full)) return $"{option} '{Shown(path)}' is a file, not a folder";
+        if (!Directory.Exists(full)) return $"{option} '{Shown(path)}': no such folder";
+        if (!File.Exists(Path.Combine(full, "scenes", "Loading.json"))) return $"{option} '{Shown(path)}' is not a content folder (no scenes/Loading.json)";
         return null;
     }
 

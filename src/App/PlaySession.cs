@@ -31,6 +31,8 @@ public sealed class PlaySession : IDisposable
         _recorder = recorder;
         // Only a player at a desktop should see pop-ups; headless runs are tests and tools.
         if (!options.Headless) _notifier = DesktopNotifier.ForSessionBus(runtime.Notifications, () => runtime.WallClock.Now);
+        // Authors edit houses while the window runs; a headless run reads its content once.
+        if (options.ContentDir is { } content && !options.Headless) Watcher = new ContentWatcher(runtime, content, content.TrimEnd('/'));
         if (options.Autoplay) _autopilot = new Autopilot(options.AutoplayPower, options.Seed ?? 0);
         runtime.SceneLoaded += OnSceneLoaded;
         // Ctrl+C and a polite kill end the run as the Quit button does: after the frame, with progress saved
@@ -60,6 +62,9 @@ public sealed class PlaySession : IDisposable
         else _autopilot?.BeforeFrame(runtime);
     }
 
+    /// <summary>Reloads edited houses of a <c>--content</c> folder in a window, or null.</summary>
+    public ContentWatcher? Watcher { get; }
+
     /// <summary>The replay this run plays, or null.</summary>
     public ReplayPlayer? Replay { get; init; }
 
@@ -69,6 +74,7 @@ public sealed class PlaySession : IDisposable
     public void AfterFrame()
     {
         Recording?.Frames.Add((_runtime.Time.UnscaledDeltaTime, _runtime.Input.Capture()));
+        Watcher?.AfterFrame();
         _recorder.AfterFrame();
         _notifier?.Poll(_runtime.Time.UnscaledTime);
     }

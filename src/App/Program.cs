@@ -85,6 +85,7 @@ public static class Program
             int? seed = replay?.Seed ?? options.Seed ?? (options.RecordFile is null ? null : Random.Shared.Next());
             var runtime = new Runtime(new RuntimeOptions
             {
+                Content = options.ContentDir is null ? null : new ContentStore(options.ContentDir, options.ContentDir.TrimEnd('/')),
                 Seed = seed,
                 DataFolder = dataFolder,
                 Preferences = replay is null ? preferences : ReplayPlayer.StoreOf(replay),

@@ -35,6 +35,9 @@ public class BadInputTests : IDisposable
     [InlineData("--replay", "{dir}")]
     [InlineData("--replay", "{dir}/missing.hbr")]
     [InlineData("--replay", "/dev/zero")]
+    [InlineData("--content", "{file}")]
+    [InlineData("--content", "{dir}")]
+    [InlineData("--content", "{dir}/missing")]
     public void A_path_option_that_cannot_be_used_is_one_line_and_exit_2_before_anything_runs(string option, string value)
     {
         var dir = Directory.CreateDirectory(InData("a folder")).FullName;

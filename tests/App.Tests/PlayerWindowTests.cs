@@ -241,6 +241,58 @@ public class PlayerWindowTests : IDisposable
         Assert.Contains(first.GetProperty("result").GetString(), new[] { "win", "lose", "caught" });
     }
 
+    [Fact]
+    public void A_house_of_a_content_copy_broken_while_it_plays_shows_its_problem_on_screen_until_fixed()
+    {
+        if (!CanDrive) return;
+        var content = Path.Combine(_game.DataDir, "my content");
+        CopyFolder(Path.Combine(AppContext.BaseDirectory, "content"), content);
+        var house = Path.Combine(content, "scenes", "Level1.json");
+        var original = File.ReadAllText(house);
+        using var running = _game.Start(["--data-dir", _game.DataDir, "--seed", "2", "--content", content]);
+        var window = FindWindow(running.Process);
+        Thread.Sleep(3000);
+        var before = Shot(window, "before");
+
+        File.WriteAllText(house, original.Replace("\"playerController\": \"red/Thief\"", "\"playerController\": \"red/Thiefx\"", StringComparison.Ordinal));
+        Thread.Sleep(3000);
+        var broken = Shot(window, "broken");
+        File.WriteAllText(house, original);
+        Thread.Sleep(3000);
+        var fixedAgain = Shot(window, "fixed");
+        try
+        {
+            Assert.False(running.Process.HasExited, "a broken house does not end the game");
+            // The problem panel's red title at the top of the screen.
+            static int RedTitle(Image image)
+            {
+                int n = 0;
+                for (int x = 40; x < 500; x++)
+                {
+                    for (int y = 10; y < 40; y++)
+                    {
+                        if (Near(Raylib.GetImageColor(image, x, y), 255, 90, 90, 40)) n++;
+                    }
+                }
+                return n;
+            }
+            Assert.Equal(0, RedTitle(before));
+            Assert.True(RedTitle(broken) > 200, $"the problem is on the screen: {RedTitle(broken)} red title pixels");
+            Assert.Equal(0, RedTitle(fixedAgain));
+        }
+        finally
+        {
+            foreach (var image in new[] { before, broken, fixedAgain }) Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
     /// <summary>How many pixels of the timer's number differ between two frames.</summary>
     private static int Differences(Image a, Image b)
     {

@@ -44,7 +44,7 @@ public sealed class Runtime
         DataFolder = options.DataFolder is null ? Engine.DataFolder.DefaultPath() : Engine.DataFolder.Resolve(options.DataFolder);
         ProductName = options.ProductName ?? Product.DefaultName;
         Physics = new PhysicsWorld(this);
-        Scenes = new SceneLibrary(Content, layers: Physics.LayerNames);
+        Scenes = new SceneLibrary(Content, Content.ShownAs, Physics.LayerNames);
         AudioClips = new AudioLibrary(Content);
         Navigation = new NavigationWorld(this);
         Vibrator = options.Vibrator ?? new Vibrator();

@@ -17,6 +17,9 @@ public sealed class ContentStore
 
     public string Root { get; }
 
+    /// <summary>How messages name the folder.</summary>
+    public string ShownAs => _shownAs;
+
     /// <summary>Resource paths are short; a longer one is refused before the file system sees it.</summary>
     public const int MaxPathLength = 260;
 

@@ -25,6 +25,9 @@ public sealed class SceneLibrary
         _layers = layers ?? PhysicsSettingsFile.LoadNames(content);
     }
 
+    /// <summary>Forgets every file read so far: the next load reads them again (a house edited while the game runs).</summary>
+    public void Forget() => _cache.Clear();
+
     /// <summary>The scene content/scenes/NAME.json. Throws <see cref="SceneFileException"/> for a missing or bad file.</summary>
     public SceneDefinition LoadScene(string name)
     {
