@@ -29,7 +29,18 @@ internal static class WindowRun
             TargetFps = options.ScreenshotFile is null ? options.FpsCap : 0,
             FrameSeconds = session.Replay is null ? null : session.Replay.FrameSeconds,
         };
-        using var host = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
+        RaylibHost opened;
+        try
+        {
+            opened = new RaylibHost(runtime, hostOptions) { BeforeFrame = session.BeforeFrame };
+        }
+        catch (WindowUnavailableException e)
+        {
+            Console.Error.WriteLine($"housebreakers: {e.Message} (run under xvfb-run, or use --headless)");
+            if (runtime.Audio is IDisposable silent) silent.Dispose();
+            return 1;
+        }
+        using var host = opened;
         while (!host.ScreenshotTaken && !session.ShouldStop() && !host.CloseRequested)
         {
             session.FrameStart();

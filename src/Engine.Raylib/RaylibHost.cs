@@ -31,10 +31,12 @@ public sealed class RaylibHost : IDisposable
     private FrameFiguresPainter? _figures;
     private long _frameStart;
     private float _frameMs;
+    private readonly int _thread = Environment.CurrentManagedThreadId;
     private bool _disposed;
 
     /// <summary>Opens the window. Check <see cref="HasDisplay"/> first: without a display the native call crashes the process.</summary>
     /// <exception cref="InvalidOperationException">A window is already open, or the GPU objects could not be made.</exception>
+    /// <exception cref="WindowUnavailableException">The display takes no GL window.</exception>
     public RaylibHost(Runtime runtime, RaylibHostOptions? options = null)
     {
         if (_windowOpen) throw new InvalidOperationException("a window is already open");
@@ -62,6 +64,8 @@ public sealed class RaylibHost : IDisposable
             throw;
         }
     }
+
+    private static string DisplayName => Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name ? name : "(none)";
 
     /// <summary>Whether a window can open at all: an X or Wayland display is named in the environment.</summary>
     public static bool HasDisplay() =>
@@ -104,6 +108,7 @@ public sealed class RaylibHost : IDisposable
     /// <summary>Runs and draws exactly one frame.</summary>
     public void RunFrame()
     {
+        OnOwnThread();
         long start = Stopwatch.GetTimestamp();
         if (_frameStart != 0)
         {
@@ -153,6 +158,7 @@ public sealed class RaylibHost : IDisposable
     public void Dispose()
     {
         if (_disposed) return;
+        OnOwnThread();
         _disposed = true;
         _scene?.Dispose();
         _fonts?.Dispose();
@@ -164,6 +170,17 @@ public sealed class RaylibHost : IDisposable
             CloseWindow();
             _windowOpen = false;
         }
+    }
+
+    /// <summary>
+    /// The GL context is current on the thread that opened the window only: drawn or closed from another, the
+    /// driver is left bound on the first thread after the window is gone, and that thread's next GL call lands
+    /// in an unloaded library.
+    /// </summary>
+    private void OnOwnThread()
+    {
+        if (Environment.CurrentManagedThreadId != _thread)
+            throw new InvalidOperationException("the window is used from a thread other than the one that opened it");
     }
 
     private void Draw()
@@ -200,13 +217,17 @@ public sealed class RaylibHost : IDisposable
         var flags = ConfigFlags.ResizableWindow;
         if (options.HiddenWindow) flags |= ConfigFlags.HiddenWindow;
         SetConfigFlags(flags);
-        // A busy X server now and then refuses a new connection outright: try again a few times before giving up.
-        for (int attempt = 0; attempt < 5 && !IsWindowReady(); attempt++)
+        // raylib cannot fail softly: a display that refuses it kills the process inside InitWindow, so the
+        // display is asked first (and again, while a busy server refuses for a moment).
+        using (DisplayProbe.HoldDisplay())
         {
-            if (attempt > 0) Thread.Sleep(100 * attempt);
-            InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+            for (int attempt = 0; attempt < 3 && !IsWindowReady(); attempt++)
+            {
+                if (!DisplayProbe.WaitForDisplay()) break;
+                InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+            }
         }
-        if (!IsWindowReady()) throw new InvalidOperationException("the window could not be opened");
+        if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened: the display " + DisplayName + " takes no GL window");
         // raylib keeps the flags of an earlier window in the process: a hidden one would hide this one too.
         if (!options.HiddenWindow && IsWindowHidden()) ClearWindowState(ConfigFlags.HiddenWindow);
         // Escape belongs to the game (back), not to raylib's quit shortcut.

@@ -57,8 +57,10 @@ public class CommandLineTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_game.DataDir, "prefs.json")));
     }
 
-    [Fact]
-    public void Without_a_display_the_window_mode_says_so_and_exits_1()
+    [Theory]
+    [InlineData(null)]
+    [InlineData(":31999")] // named, but no server answers there: refused before raylib could crash on it
+    public void Without_a_display_the_window_mode_says_so_and_exits_1(string? display)
     {
         var start = new System.Diagnostics.ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Housebreakers.dll"));
@@ -66,12 +68,14 @@ public class CommandLineTests : IDisposable
         start.ArgumentList.Add(_game.DataDir);
         start.Environment.Remove("DISPLAY");
         start.Environment.Remove("WAYLAND_DISPLAY");
+        if (display is not null) start.Environment["DISPLAY"] = display;
         using var p = System.Diagnostics.Process.Start(start)!;
         string err = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        Assert.Equal(1, p.ExitCode);
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {err}");
         Assert.Contains("display", err);
     }
+
     [Fact]
     public void Help_lists_every_option_with_its_meaning_and_exits_0()
     {

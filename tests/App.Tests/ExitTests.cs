@@ -28,7 +28,7 @@ public class ExitTests : IDisposable
         var limit = System.Diagnostics.Stopwatch.StartNew();
         while (!(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromMinutes(2) && !running.Process.HasExited, "the first level began");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromMinutes(2)) && !running.Process.HasExited, "the first level began");
             Thread.Sleep(100);
         }
         Thread.Sleep(wait);

@@ -19,7 +19,7 @@ public sealed class GameProcess : IDisposable
 
     public string ReportPath => Path.Combine(DataDir, "report.json");
 
-    public (int ExitCode, string StdOut, string StdErr) Run(params string[] args) => Run(TimeSpan.FromMinutes(10), args);
+    public (int ExitCode, string StdOut, string StdErr) Run(params string[] args) => Run(TimeSpan.FromMinutes(5), args);
 
     /// <summary>How to start the game with <paramref name="args"/>, its output redirected, for tests that watch it run.</summary>
     public ProcessStartInfo StartInfo(params string[] args)
@@ -36,8 +36,10 @@ public sealed class GameProcess : IDisposable
         return start;
     }
 
+    /// <param name="timeout">The most the run takes on an idle machine; the wait allows <see cref="Patience"/> more.</param>
     public (int ExitCode, string StdOut, string StdErr) Run(TimeSpan timeout, params string[] args)
     {
+        timeout = Patience.Of(timeout);
         var start = StartInfo(args);
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
@@ -75,8 +77,10 @@ public sealed class GameProcess : IDisposable
 
         public Process Process { get; }
 
+        /// <param name="timeout">The most the run takes on an idle machine; the wait allows <see cref="Patience"/> more.</param>
         public (int ExitCode, string StdOut, string StdErr) Wait(TimeSpan timeout)
         {
+            timeout = Patience.Of(timeout);
             if (!Process.WaitForExit(timeout))
             {
                 Process.Kill(entireProcessTree: true);

@@ -27,7 +27,7 @@ public class PlayerWindowTests : IDisposable
     private static (string Id, int Width, int Height) FindWindow(Process game)
     {
         var limit = Stopwatch.StartNew();
-        while (limit.Elapsed < TimeSpan.FromSeconds(30))
+        while (limit.Elapsed < Patience.Of(TimeSpan.FromSeconds(30)))
         {
             // xdotool search fails while nothing matches yet.
             var found = Tool.Works("xdotool", "search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))
@@ -72,7 +72,7 @@ public class PlayerWindowTests : IDisposable
         var limit = Stopwatch.StartNew();
         while (!(File.Exists(analytics) && File.ReadAllText(analytics).Contains("game_started", StringComparison.Ordinal)))
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromMinutes(1) && !running.Process.HasExited, "the first level began");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromMinutes(1)) && !running.Process.HasExited, "the first level began");
             Thread.Sleep(100);
         }
     }
@@ -103,7 +103,7 @@ public class PlayerWindowTests : IDisposable
         var limit = Stopwatch.StartNew();
         while (!Near(Raylib.GetImageColor(before, 180, 228), 0xE8, 0x42, 0x3F))
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(30), "the main menu appeared");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromSeconds(30)), "the main menu appeared");
             Raylib.UnloadImage(before);
             Thread.Sleep(200);
             before = Shot(window, "before");
@@ -200,7 +200,7 @@ public class PlayerWindowTests : IDisposable
         while (!AnalyticsHas("game_started"))
         {
             // Return until the level starts: the first half second of the menu ignores it, as it does a tap.
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(40) && !running.Process.HasExited, "Return started the level");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromSeconds(40)) && !running.Process.HasExited, "Return started the level");
             Keys(window, "Return");
             Thread.Sleep(500);
         }
@@ -220,7 +220,7 @@ public class PlayerWindowTests : IDisposable
         limit.Restart();
         while (!AnalyticsHas("game_finished"))
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(90) && !running.Process.HasExited, "the level ended");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromSeconds(90)) && !running.Process.HasExited, "the level ended");
             Thread.Sleep(500);
         }
         // Return leaves the result screen once its hint shows; the next main menu then starts on Return again.
@@ -228,7 +228,7 @@ public class PlayerWindowTests : IDisposable
         limit.Restart();
         while (File.ReadAllLines(Path.Combine(_game.DataDir, "analytics.jsonl")).Count(l => l.Contains("game_started", StringComparison.Ordinal)) < 2)
         {
-            Assert.True(limit.Elapsed < TimeSpan.FromSeconds(40) && !running.Process.HasExited, "Return left the result screen and started the next level");
+            Assert.True(limit.Elapsed < Patience.Of(TimeSpan.FromSeconds(40)) && !running.Process.HasExited, "Return left the result screen and started the next level");
             Keys(window, "Return");
             Thread.Sleep(700);
         }

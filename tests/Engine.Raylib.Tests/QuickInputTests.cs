@@ -25,25 +25,48 @@ public class QuickInputTests
 
     private static (RaylibHost Host, Runtime Runtime, Recorder Recorder, string Window) Open(string title)
     {
+        // The process id in the title: another test run on the same display has a window of the same test.
+        title += "-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
         var runtime = new Runtime(new RuntimeOptions { Seed = 1 });
         var host = new RaylibHost(runtime, new RaylibHostOptions { Title = title, TargetFps = 30 });
-        // Other test runs centre their windows on the same display: keep this one in a corner of its own,
-        // so the pointer and keyboard reach it and nothing else.
-        Raylib_cs.Raylib.SetWindowSize(270, 480);
-        Raylib_cs.Raylib.SetWindowPosition(0, 0);
-        var recorder = runtime.CreateObject("Recorder").AddBehaviour<Recorder>();
-        for (int i = 0; i < 5; i++) host.RunFrame();
-        using var search = Xdotool.Start("search", "--name", title);
-        string window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-        search.WaitForExit();
-        Assert.False(window.Length == 0, "xdotool finds the window by its title");
-        return (host, runtime, recorder, window);
+        try
+        {
+            // Other test runs centre their windows on the same display: keep this one in a corner of its own,
+            // so the pointer and keyboard reach it and nothing else.
+            Raylib_cs.Raylib.SetWindowSize(270, 480);
+            Raylib_cs.Raylib.SetWindowPosition(0, 0);
+            var recorder = runtime.CreateObject("Recorder").AddBehaviour<Recorder>();
+            for (int i = 0; i < 5; i++) host.RunFrame();
+            string window = FindWindow(host, title);
+            Assert.False(window.Length == 0, "xdotool finds the window by its title");
+            return (host, runtime, recorder, window);
+        }
+        catch
+        {
+            // A window left open would make every later window test of this run fail to open its own.
+            host.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The window's id as xdotool sees it; a loaded X server may map it a few frames late.</summary>
+    private static string FindWindow(RaylibHost host, string title)
+    {
+        var limit = Stopwatch.StartNew();
+        while (true)
+        {
+            using var search = Xdotool.Start("search", "--name", "^" + title + "$");
+            string window = search.StandardOutput.ReadToEnd().Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            search.WaitForExit();
+            if (window.Length > 0 || limit.Elapsed > TimeSpan.FromSeconds(60)) return window;
+            host.RunFrame();
+        }
     }
 
     private static void RunWhile(RaylibHost host, Process tool)
     {
         var limit = Stopwatch.StartNew();
-        while (!tool.HasExited && limit.Elapsed < TimeSpan.FromSeconds(20)) host.RunFrame();
+        while (!tool.HasExited && limit.Elapsed < TimeSpan.FromSeconds(120)) host.RunFrame();
         Assert.True(tool.HasExited, "xdotool finished");
         for (int i = 0; i < 5; i++) host.RunFrame();
     }
