@@ -8,31 +8,11 @@ namespace Game.Tests.level;
 /// <summary>The first house as shipped, loaded headless from the real content and run at 60 Hz.</summary>
 public sealed class Level1SceneTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-level1-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
-    private readonly HeadlessHost _host;
+    private readonly ShippedHouse _house = new();
+    private Runtime _runtime => _house.Runtime;
+    private HeadlessHost _host => _house.Host;
 
-    public Level1SceneTests()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        DataState.CurrentLevel = 1;
-        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator(), Preferences = PreferenceStore.Open(_prefs) });
-        _host = new HeadlessHost(_runtime);
-        _runtime.LoadSceneNow("Level1");
-        _host.Step();
-    }
-
-    public void Dispose()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        try
-        {
-            if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _house.Dispose();
 
     private PlayerController Player => _runtime.FindAll<PlayerController>().Single(p => !p.isBot);
 

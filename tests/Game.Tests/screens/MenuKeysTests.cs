@@ -7,31 +7,11 @@ namespace Game.Tests.screens;
 /// <summary>The shipped screens of the first house worked by keys and pad buttons alone, headless at 60 Hz.</summary>
 public sealed class MenuKeysTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-keys-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
-    private readonly HeadlessHost _host;
+    private readonly ShippedHouse _house = new();
+    private Runtime _runtime => _house.Runtime;
+    private HeadlessHost _host => _house.Host;
 
-    public MenuKeysTests()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        DataState.CurrentLevel = 1;
-        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator(), Preferences = PreferenceStore.Open(_prefs) });
-        _host = new HeadlessHost(_runtime);
-        _runtime.LoadSceneNow("Level1");
-        _host.Step();
-    }
-
-    public void Dispose()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        try
-        {
-            if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _house.Dispose();
 
     private void Frames(int n)
     {

@@ -7,31 +7,11 @@ namespace Game.Tests.screens;
 /// <summary>The pause screen of the shipped screens, in the first house, run headless at 60 Hz.</summary>
 public sealed class PauseMenuTests : IDisposable
 {
-    private readonly string _prefs = Path.Combine(Path.GetTempPath(), "hb-pause-" + Guid.NewGuid().ToString("N"));
-    private readonly Runtime _runtime;
-    private readonly HeadlessHost _host;
+    private readonly ShippedHouse _house = new();
+    private Runtime _runtime => _house.Runtime;
+    private HeadlessHost _host => _house.Host;
 
-    public PauseMenuTests()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        DataState.CurrentLevel = 1;
-        _runtime = new Runtime(new RuntimeOptions { Seed = 1, Vibrator = new RecordingVibrator(), Preferences = PreferenceStore.Open(_prefs) });
-        _host = new HeadlessHost(_runtime);
-        _runtime.LoadSceneNow("Level1");
-        _host.Step();
-    }
-
-    public void Dispose()
-    {
-        DataState.GameState = GameState.MAIN_MENU;
-        try
-        {
-            if (Directory.Exists(_prefs)) Directory.Delete(_prefs, recursive: true);
-        }
-        catch (IOException)
-        {
-        }
-    }
+    public void Dispose() => _house.Dispose();
 
     private PauseMenu Pause => PauseMenu.Instance!;
     private PlayerController Player => _runtime.FindAll<PlayerController>().Single(p => !p.isBot);
