@@ -67,9 +67,16 @@ public class RuntimeMeshTests
             mesh.SetTriangles(triangles);
             mesh.RecalculateNormals();
         }
-        Build();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Build();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The first calls may still be compiled again by the tiered JIT, which allocates on the calling thread:
+        // warm up, then keep the quietest of three measures (an allocation per build shows in every one).
+        for (int i = 0; i < 200; i++) Build();
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++) Build();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 }

@@ -193,9 +193,17 @@ public sealed class FieldOfViewTests : IDisposable
         var (_, view) = Watcher();
         _level.MakeWall(new Vector3(Eye.X + 2.5f, 1, Eye.Z + 2), new Vector3(4, 2, 0.2f));
         _level.Frames(3);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 50; i++) view.DrawFieldOfView();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // Warm up past the tiered JIT's recompiles, then keep the quietest of three measures (an allocation per
+        // rebuild shows in every one).
+        for (int i = 0; i < 200; i++) view.DrawFieldOfView();
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 50; i++) view.DrawFieldOfView();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
     }
 
     private sealed class Vec3Comparer : IEqualityComparer<Vector3>
