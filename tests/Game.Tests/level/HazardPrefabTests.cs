@@ -58,4 +58,26 @@ public sealed class HazardPrefabTests : IDisposable
         Assert.Equal(post.Position, keeper.Transform.Position);
         Assert.Equal("Idle", clip.CurrentClip);
     }
+
+    [Fact]
+    public void The_keepers_limbs_follow_his_clips_until_his_ragdoll_lets_them_fall_in_one_piece()
+    {
+        var keeperObject = _level.Runtime.Instantiate("Prefabs/Hazards/Keeper", new Vector3(10, 0.1f, 0), Quaternion.Identity);
+        keeperObject.GetBehaviour<KeeperController>()!.firstTarget = _level.Point("Post", new Vector3(10, 0.1f, 4));
+        var ragdoll = keeperObject.GetBehaviour<Ragdoll>()!;
+        Assert.Equal(7, ragdoll.Rigidbodies.Length);
+        Assert.Equal(6, ragdoll.CharacterJoints.Length);
+        Assert.Same(keeperObject.GetBehaviour<Animator>(), ragdoll.RagdollAnimator);
+        Assert.All(ragdoll.Rigidbodies, b => Assert.True(b.isKinematic));
+
+        _level.RunFor(0.5);
+        var hips = keeperObject.Find("Body/Hips")!.Transform;
+        Assert.InRange(hips.Position.Y, 0.5f, 0.75f);
+
+        ragdoll.ActivateRagdoll();
+        Assert.False(ragdoll.RagdollAnimator!.Enabled);
+        _level.RunFor(1.5);
+        Assert.InRange(hips.Position.Y, 0f, 0.45f);
+        Assert.All(ragdoll.CharacterJoints, j => Assert.True(j.Separation < 0.05f, $"{j.Owner.Name} came off by {j.Separation}"));
+    }
 }
