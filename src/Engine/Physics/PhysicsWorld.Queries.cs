@@ -12,6 +12,10 @@ public sealed partial class PhysicsWorld
     private DynamicTree.RayCastFilterPre _rayPre = null!;
     private DynamicTree.RayCastFilterPost _rayPost = null!;
     private DynamicTree.SweepCastFilterPre _sweepPre = null!;
+    private DynamicTree.SweepCastFilterPost _sweepPost = null!;
+    private static readonly Comparison<ColliderSlot> SlotsById = static (a, b) => a.Id.CompareTo(b.Id);
+    private float _sweepBest;
+    private int _sweepBestId;
     private uint _queryMask;
     private bool _queryTriggers;
     private ColliderSlot? _queryIgnore;
@@ -22,6 +26,21 @@ public sealed partial class PhysicsWorld
         _rayPre = proxy => Accepts(proxy);
         _rayPost = static result => result.Lambda > 0f;
         _sweepPre = proxy => Accepts(proxy);
+        _sweepPost = KeepsNearestFirstMade;
+    }
+
+    /// <summary>
+    /// The tree offers every hit not farther than the best so far, in the order its layout gives. Of hits at
+    /// the same distance the earliest-made collider wins, so a sweep that starts touching two things picks the
+    /// same one in every run, however the tree happens to be arranged.
+    /// </summary>
+    private bool KeepsNearestFirstMade(DynamicTree.SweepCastResult result)
+    {
+        int id = ((IColliderShape)result.Entity!).Slot.Id;
+        if (result.Lambda == _sweepBest && id > _sweepBestId) return false;
+        _sweepBest = result.Lambda;
+        _sweepBestId = id;
+        return true;
     }
 
     private bool Accepts(IDynamicTreeProxy proxy) =>
@@ -96,7 +115,9 @@ public sealed partial class PhysicsWorld
         _queryIgnore = ignore;
         JQuaternion q = JQuaternion.Identity;
         JVector p = position, m = motion;
-        bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, m, 1f, _sweepPre, null,
+        _sweepBest = float.PositiveInfinity;
+        _sweepBestId = int.MaxValue;
+        bool hit = _world.DynamicTree.SweepCastCapsule(radius, halfLength, q, p, m, 1f, _sweepPre, _sweepPost,
             out var proxy, out _, out _, out var n, out fraction);
         _queryIgnore = null;
         hitSlot = hit ? ((IColliderShape)proxy!).Slot : null;
@@ -104,7 +125,11 @@ public sealed partial class PhysicsWorld
         return hit;
     }
 
-    /// <summary>Solid colliders on <paramref name="layerMask"/> whose bounds meet the box, except <paramref name="ignore"/>.</summary>
+    /// <summary>
+    /// Solid colliders on <paramref name="layerMask"/> whose bounds meet the box, except <paramref name="ignore"/>, in
+    /// creation order: the tree's own order changes with its layout, and a caller that acts on each in turn
+    /// (stepping out of one overlap after another) must not.
+    /// </summary>
     internal void SolidsNear(Vector3 min, Vector3 max, int layerMask, ColliderSlot? ignore, List<ColliderSlot> into)
     {
         into.Clear();
@@ -120,5 +145,6 @@ public sealed partial class PhysicsWorld
         }
         _queryIgnore = null;
         _queryFound.Clear();
+        if (into.Count > 1) into.Sort(SlotsById);
     }
 }

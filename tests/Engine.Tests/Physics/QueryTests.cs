@@ -74,4 +74,37 @@ public class QueryTests
         Assert.Equal(expected, string.Join(",", found.Select(c => c.Owner.Name)));
         Assert.Equal(found.Count, count);
     }
+
+    /// <summary>
+    /// Two walls in the same place, after a varying number of others: the tree's layout differs with each count,
+    /// while the answer of a sweep and the order of a neighbour search must not.
+    /// </summary>
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(5)]
+    [InlineData(8)]
+    [InlineData(13)]
+    [InlineData(21)]
+    public void Colliders_met_at_once_are_taken_in_the_order_they_were_made(int others)
+    {
+        using var scene = new PhysicsScene();
+        for (int i = 0; i < others; i++) scene.Box($"other{i}", new Vector3(-3 - (i % 5) * 1.5f, 1, -6 + i * 0.7f), new Vector3(1, 2, 0.5f));
+        var first = scene.Box("first", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
+        var second = scene.Box("second", new Vector3(3, 1, 0), new Vector3(0.2f, 2, 2));
+        scene.Frames(2);
+
+        Assert.True(scene.World.SweepCapsule(0.4f, 0.5f, new Vector3(0, 1, 0), new Vector3(5, 0, 0), PhysicsLayers.AllMask, null,
+            out var hit, out _, out float fraction));
+        Assert.Same(first, hit!.Collider);
+        Assert.InRange(fraction, 0.4f, 0.5f);   // the face at x = 2.9, less the radius, of a 5 m sweep
+
+        var near = new List<ColliderSlot>();
+        scene.World.SolidsNear(new Vector3(-20, 0, -20), new Vector3(20, 3, 20), PhysicsLayers.AllMask, null, near);
+        Assert.Equal(others + 2, near.Count);
+        Assert.Equal(near.Select(s => s.Id).Order(), near.Select(s => s.Id));
+        Assert.Equal([first, second], near.Select(s => s.Collider).Where(c => c == first || c == second));
+    }
 }
