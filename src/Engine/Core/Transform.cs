@@ -25,6 +25,9 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or of an ancestor; colliders and renderers watch it.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The colliders on this transform, told of each change so the physics need not poll every transform.</summary>
+    internal TransformWatch? Watch { get; set; }
+
     public Vector3 LocalPosition
     {
         get => _localPosition;
@@ -174,6 +177,7 @@ public sealed class Transform
     private void Touch()
     {
         Version++;
+        Watch?.Touched();
         for (int i = 0; i < _children.Count; i++) _children[i].Touch();
     }
 

@@ -47,6 +47,9 @@ internal sealed class ColliderSlot(Collider collider, int id)
 
     // What was last applied, to notice changes made by code.
     public int SeenVersion = -1;
+
+    /// <summary>Set by the transform's watch when its pose may have changed since the step last looked.</summary>
+    public bool TransformTouched = true;
     public Vector3 Scale;
     public Vector4 Parameters;
     public Vector3 Center;

@@ -27,7 +27,22 @@ public sealed partial class PhysicsWorld
         bool structure = _structureDirty;
         _structureDirty = false;
         if (structure || _bodyOrderDirty) SortBodies();
-        for (int i = 0; i < _slots.Count; i++) SyncCollider(_slots[i], structure);
+        if (structure)
+        {
+            for (int i = 0; i < _slots.Count; i++) SyncCollider(_slots[i], structure);
+        }
+        else
+        {
+            // Most colliders change nothing from step to step: a quick look at each finds the few that did,
+            // which then get the full treatment, still in creation order.
+            _toSync.Clear();
+            for (int i = 0; i < _slots.Count; i++)
+            {
+                if (MayNeedSync(_slots[i])) _toSync.Add(_slots[i]);
+            }
+            for (int i = 0; i < _toSync.Count; i++) SyncCollider(_toSync[i], structure);
+            _toSync.Clear();
+        }
         for (int i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i], dt);
         BuildJoints();
     }
@@ -45,8 +60,24 @@ public sealed partial class PhysicsWorld
         _bodyOrderDirty = false;
     }
 
+    /// <summary>
+    /// False when <see cref="SyncCollider"/> would do nothing: the collider's fields, its object's layer and
+    /// state are as last applied, and its transform has not been touched. Reads only, so the answers made for
+    /// all colliders before any is synchronised are the ones a one-by-one pass would give.
+    /// </summary>
+    private static bool MayNeedSync(ColliderSlot slot)
+    {
+        if (slot.TransformTouched) return true;
+        var c = slot.Collider;
+        var owner = c.Owner;
+        if (!slot.ActiveInHierarchy || !c.Enabled || c.IsRemoved || owner.IsDestroyRequested) return slot.InWorld;
+        return !slot.InWorld || slot.IsTrigger != c.isTrigger || c.center != slot.Center || owner.Layer != slot.Layer
+            || c.ShapeParameters != slot.Parameters;
+    }
+
     private void SyncCollider(ColliderSlot slot, bool structure)
     {
+        slot.TransformTouched = false;
         var c = slot.Collider;
         if (!slot.WantsWorld)
         {
@@ -169,7 +200,10 @@ public sealed partial class PhysicsWorld
         var t = c.Transform;
         var body = slot.OwnBody!;
         body.Position = t.TransformPoint(c.center);
-        body.Orientation = c is CharacterController ? Quaternion.Identity : t.Rotation * c.ShapeRotation;
+        // Setting the position already woke the body and dropped its contacts; an unchanged turn would only
+        // update its bounds in the tree a second time.
+        JQuaternion rotation = c is CharacterController ? Quaternion.Identity : t.Rotation * c.ShapeRotation;
+        if (body.Orientation != rotation) body.Orientation = rotation;
     }
 
     private void SyncBody(BodySlot b, float dt)

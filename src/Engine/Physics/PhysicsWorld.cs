@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<BodySlot> _bodies = new();
     private readonly List<Joint> _joints = new();
     private readonly List<ColliderSlot> _moved = new();
+    private readonly List<ColliderSlot> _toSync = new();
     private readonly TriggerTracker _triggers;
     private readonly List<Behaviour> _dispatchScratch = new();
     private int _nextId;
@@ -101,6 +102,8 @@ public sealed partial class PhysicsWorld
         if (collider.Slot is not null) return;
         var slot = new ColliderSlot(collider, _nextId++);
         collider.Slot = slot;
+        var t = collider.Transform;
+        (t.Watch ??= new TransformWatch()).Slots.Add(slot);
         _slots.Add(slot);
         _colliders.Add(collider);
         _structureDirty = true;
@@ -111,6 +114,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Slot is not { } slot) return;
         TakeOut(slot);
+        collider.Transform.Watch?.Slots.Remove(slot);
         slot.Removed = true;
         collider.Slot = null;
         _colliders.Remove(collider);
@@ -175,7 +179,11 @@ public sealed partial class PhysicsWorld
     {
         foreach (var joint in _joints) joint.Release();
         _joints.Clear();
-        foreach (var slot in _slots) slot.Collider.Slot = null;
+        foreach (var slot in _slots)
+        {
+            slot.Collider.Slot = null;
+            slot.Collider.Transform.Watch = null;
+        }
         foreach (var body in _bodies) body.Owner.Slot = null;
         _slots.Clear();
         _colliders.Clear();

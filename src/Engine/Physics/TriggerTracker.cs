@@ -86,6 +86,8 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     {
         var sa = a.Shape!;
         var sb = b.Shape!;
+        var verdict = QuickOverlap.Classify(sa, sb);
+        if (verdict != QuickOverlap.Verdict.Unsure) return verdict == QuickOverlap.Verdict.Overlapping;
         JQuaternion qa = sa.RigidBody.Orientation, qb = sb.RigidBody.Orientation;
         JVector pa = sa.RigidBody.Position, pb = sb.RigidBody.Position;
         return NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb);
