@@ -22,13 +22,29 @@ public sealed class SceneObject
     public string Tag { get; set; } = "Untagged";
 
     /// <summary>Physics layer index, 0 to 31 (see <see cref="PhysicsLayers"/>).</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get;
+        set
+        {
+            field = value;
+            Transform.Watch?.Touched();
+        }
+    }
 
     public Transform Transform { get; }
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
 
     /// <summary>True once <see cref="Runtime.Destroy"/> was asked for this object or an ancestor.</summary>
-    public bool IsDestroyRequested { get; internal set; }
+    public bool IsDestroyRequested
+    {
+        get;
+        internal set
+        {
+            field = value;
+            Transform.Watch?.Touched();
+        }
+    }
 
     /// <summary>True after the object has been removed at the end of a frame.</summary>
     public bool IsDestroyed { get; internal set; }

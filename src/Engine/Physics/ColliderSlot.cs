@@ -55,6 +55,9 @@ internal sealed class ColliderSlot(Collider collider, int id)
     public Vector3 Center;
     public bool ActiveInHierarchy;
 
+    /// <summary>The colliders this one overlaps, as the trigger pass keeps them (the pairs that involve a trigger).</summary>
+    public readonly List<ColliderSlot> Partners = new();
+
     /// <summary>The step in which this collider last moved or changed; the trigger pass looks around those.</summary>
     public int MovedStep = -1;
 

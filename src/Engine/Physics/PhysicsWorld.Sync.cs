@@ -61,18 +61,17 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// False when <see cref="SyncCollider"/> would do nothing: the collider's fields, its object's layer and
-    /// state are as last applied, and its transform has not been touched. Reads only, so the answers made for
-    /// all colliders before any is synchronised are the ones a one-by-one pass would give.
+    /// False when <see cref="SyncCollider"/> would do nothing: the collider's fields and state are as last
+    /// applied, and its transform (or its object's layer or destruction) has not been touched. Reads only, so
+    /// the answers made for all colliders before any is synchronised are the ones a one-by-one pass would give.
     /// </summary>
     private static bool MayNeedSync(ColliderSlot slot)
     {
+        // The object's layer and destruction touch the watch too, so only the collider itself is read here.
         if (slot.TransformTouched) return true;
         var c = slot.Collider;
-        var owner = c.Owner;
-        if (!slot.ActiveInHierarchy || !c.Enabled || c.IsRemoved || owner.IsDestroyRequested) return slot.InWorld;
-        return !slot.InWorld || slot.IsTrigger != c.isTrigger || c.center != slot.Center || owner.Layer != slot.Layer
-            || c.ShapeParameters != slot.Parameters;
+        if (!slot.ActiveInHierarchy || !c.Enabled || c.IsRemoved) return slot.InWorld;
+        return !slot.InWorld || slot.IsTrigger != c.isTrigger || c.center != slot.Center || c.ShapeParameters != slot.Parameters;
     }
 
     private void SyncCollider(ColliderSlot slot, bool structure)
@@ -191,6 +190,7 @@ public sealed partial class PhysicsWorld
         slot.Shape = null;
         slot.FollowsBody = false;
         slot.InWorld = false;
+        _triggers.Left(slot);
     }
 
     /// <summary>Puts a collider's own body where its object is: triggers and static volumes never push, so they jump.</summary>

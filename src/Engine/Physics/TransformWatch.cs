@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The colliders on one transform. The transform tells it of every change of its pose (its own or an
-/// ancestor's), so that a physics step looks again only at the colliders whose objects moved.
+/// ancestor's), and the object of a change of its layer or a request to destroy it, so that a physics step
+/// looks again only at the colliders whose objects changed.
 /// </summary>
 internal sealed class TransformWatch
 {

@@ -13,7 +13,7 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
 {
     private readonly Dictionary<long, Pair> _inside = new();
     private readonly List<IDynamicTreeProxy> _found = new();
-    private readonly List<long> _ended = new();
+    private readonly List<ColliderSlot> _left = new();
 
     /// <summary>The entries of the last update, sorted by trigger then by the other collider.</summary>
     public readonly List<(ColliderSlot Trigger, ColliderSlot Other)> Entered = new();
@@ -46,32 +46,71 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
                     }
                     else
                     {
-                        _inside[key] = new Pair(m, o, step);
+                        Begin(key, new Pair(m, o, step));
                         if (m.IsTrigger) Entered.Add((m, o));
                         if (o.IsTrigger) Entered.Add((o, m));
                     }
                 }
                 else if (known)
                 {
-                    _inside.Remove(key);
+                    End(key, pair);
                 }
             }
         }
         // A pair whose side moved and was not found overlapping again has ended; so has one whose side left.
-        _ended.Clear();
-        foreach (var (key, pair) in _inside)
-        {
-            if (pair.CheckedStep == step) continue;
-            if (!pair.A.InWorld || !pair.B.InWorld || pair.A.MovedStep == step || pair.B.MovedStep == step || !Relevant(pair.A, pair.B)) _ended.Add(key);
-        }
-        foreach (var key in _ended) _inside.Remove(key);
+        // Every change that can end a pair (a move, a new layer or shape, leaving) marks its side, so only the
+        // pairs of marked sides are looked at.
+        EndUnconfirmed(moved, step);
+        EndUnconfirmed(_left, step);
+        _left.Clear();
         if (Entered.Count > 1) Entered.Sort(static (x, y) => x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Other.Id.CompareTo(y.Other.Id));
+    }
+
+    /// <summary>Notes a collider taken out of the simulation: its pairs end at the next update.</summary>
+    public void Left(ColliderSlot slot)
+    {
+        if (slot.Partners.Count > 0) _left.Add(slot);
     }
 
     public void Clear()
     {
+        foreach (var pair in _inside.Values)
+        {
+            pair.A.Partners.Clear();
+            pair.B.Partners.Clear();
+        }
         _inside.Clear();
+        _left.Clear();
         Entered.Clear();
+    }
+
+    private void EndUnconfirmed(List<ColliderSlot> sides, int step)
+    {
+        for (int i = 0; i < sides.Count; i++)
+        {
+            var partners = sides[i].Partners;
+            for (int j = partners.Count - 1; j >= 0; j--)
+            {
+                if (j >= partners.Count) continue;
+                long key = Key(sides[i].Id, partners[j].Id);
+                var pair = _inside[key];
+                if (pair.CheckedStep != step) End(key, pair);
+            }
+        }
+    }
+
+    private void Begin(long key, Pair pair)
+    {
+        _inside[key] = pair;
+        pair.A.Partners.Add(pair.B);
+        pair.B.Partners.Add(pair.A);
+    }
+
+    private void End(long key, Pair pair)
+    {
+        _inside.Remove(key);
+        pair.A.Partners.Remove(pair.B);
+        pair.B.Partners.Remove(pair.A);
     }
 
     private bool Relevant(ColliderSlot a, ColliderSlot b)

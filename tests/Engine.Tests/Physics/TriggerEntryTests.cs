@@ -137,6 +137,67 @@ public class TriggerEntryTests
         Assert.Equal([("zone", zone.Entries[0].Step)], probeLog.Entries);
     }
 
+    public enum Change
+    {
+        Shrunk,
+        Recentred,
+        SwitchedOff,
+        UntouchedLayer,
+        ParentMoved,
+    }
+
+    /// <summary>
+    /// Code changes a collider that stands still inside a zone so that it no longer overlaps it, then changes
+    /// it back: the first change ends the overlap and the second starts a new one, however it was made.
+    /// </summary>
+    [Theory]
+    [InlineData(Change.Shrunk)]
+    [InlineData(Change.Recentred)]
+    [InlineData(Change.SwitchedOff)]
+    [InlineData(Change.UntouchedLayer)]
+    [InlineData(Change.ParentMoved)]
+    public void A_still_collider_changed_by_code_leaves_and_enters_again(Change change)
+    {
+        const string json = """{ "layers": ["Default", "Character", "ItemFallen"], "ignore": [["ItemFallen", "Character"]] }""";
+        using var scene = new PhysicsScene(json);
+        // Zone x from 4 to 6; the visitor's box reaches 0.5 either side of x = 3.7 or, when wide, x = 4.3.
+        var zone = scene.On<TriggerLog>(scene.Box("zone", new Vector3(5, 1, 0), new Vector3(2, 2, 2), trigger: true, layer: "Character"));
+        var parent = scene.Object("parent", Vector3.Zero);
+        var visitor = scene.Box(Visitor.Name, new Vector3(3.7f, 1, 0), new Vector3(1.4f, 0.5f, 0.5f), parent: parent.Transform);
+        // Held by code: two volumes of the level that never move never enter each other.
+        visitor.Owner.AddBehaviour<RigidBody>().isKinematic = true;
+        scene.Frames(3);
+        Assert.Equal(1, zone.Count(Visitor.Name));
+
+        Apply(change, visitor, parent, away: true);
+        scene.Frames(3);
+        Apply(change, visitor, parent, away: false);
+        scene.Frames(3);
+        Assert.Equal(2, zone.Count(Visitor.Name));
+    }
+
+    private static void Apply(Change change, BoxCollider visitor, SceneObject parent, bool away)
+    {
+        switch (change)
+        {
+            case Change.Shrunk:
+                visitor.size = away ? new Vector3(0.5f) : new Vector3(1.4f, 0.5f, 0.5f);
+                break;
+            case Change.Recentred:
+                visitor.center = away ? new Vector3(-1, 0, 0) : Vector3.Zero;
+                break;
+            case Change.SwitchedOff:
+                visitor.Enabled = !away;
+                break;
+            case Change.UntouchedLayer:
+                visitor.Owner.Layer = PhysicsLayers.NameToLayer(away ? "ItemFallen" : "Default");
+                break;
+            case Change.ParentMoved:
+                parent.Transform.Position = away ? new Vector3(-3, 0, 0) : Vector3.Zero;
+                break;
+        }
+    }
+
     private sealed class Deactivator : Behaviour
     {
         public bool destroy;
