@@ -94,6 +94,7 @@ public static class Program
                 Notifications = replay is null ? null : new RecordingNotifications(),
                 Audio = options.Headless ? new SilentAudioDevice() : WindowRun.OpenAudio(options.Verbose),
             });
+            runtime.Unseen = options.Headless;
             if (options.Level is { } level) PreferenceService.Set(Constants.CURRENT_LEVEL_KEY, level);
             var recording = options.RecordFile is null ? null : ReplayPlayer.StartRecording(seed!.Value, runtime.Preferences);
             report.Attach(runtime);

@@ -119,6 +119,12 @@ public sealed class Runtime
     /// <summary>Requests to the host that runs the frames: quit, fullscreen.</summary>
     public HostControl Host { get; } = new();
 
+    /// <summary>
+    /// True when no host draws this runtime's frames (a headless run): behaviours may then skip work that
+    /// only feeds the picture, such as rebuilding a mesh or turning a label to the camera.
+    /// </summary>
+    public bool Unseen { get; set; }
+
     /// <summary>Name of the loaded scene, empty before the first load.</summary>
     public string SceneName { get; private set; } = "";
 

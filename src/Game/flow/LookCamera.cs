@@ -10,6 +10,7 @@ public class LookCamera : Behaviour
 
     protected override void OnLateUpdate()
     {
+        if (Runtime.Unseen) return; // the tilt only shows in the picture
         var camera = Runtime.MainCamera();
         if (camera is null) return;
         Transform.LookAt(camera.Transform.Position, Vector3.UnitY);

@@ -4,8 +4,8 @@ using Engine;
 
 /// <summary>
 /// A keeper's view cone: every 0.2 s it catches the thieves it sees in front within <see cref="viewRadius"/>
-/// and half of <see cref="viewAngle"/> to each side, unless an obstacle hides them; every frame it rebuilds
-/// the fan that shows what the keeper sees, cut short by obstacles and sharpened at their corners.
+/// and half of <see cref="viewAngle"/> to each side, unless an obstacle hides them; every drawn frame it
+/// rebuilds the fan that shows what the keeper sees, cut short by obstacles and sharpened at their corners.
 /// </summary>
 public class FieldOfView : Behaviour
 {
@@ -35,7 +35,11 @@ public class FieldOfView : Behaviour
         StartRoutine(FindTargetsWithDelay(0.2f));
     }
 
-    protected override void OnLateUpdate() => DrawFieldOfView();
+    // Catching needs no mesh: where nothing is drawn the fan is not rebuilt.
+    protected override void OnLateUpdate()
+    {
+        if (!Runtime.Unseen) DrawFieldOfView();
+    }
 
     public IEnumerator FindTargetsWithDelay(float delay)
     {

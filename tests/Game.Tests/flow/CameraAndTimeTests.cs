@@ -65,4 +65,17 @@ public class CameraAndTimeTests : IDisposable
         _level.Frames(1);
         Assert.Equal(90f, label.Transform.EulerAngles.Y, 3);
     }
+
+    [Fact]
+    public void Where_nothing_is_drawn_a_camera_facing_label_is_left_as_it_stands()
+    {
+        _level.Runtime.Unseen = true;
+        var label = _level.Runtime.CreateObject("Label");
+        label.Transform.Position = new Vector3(0, 1, 0);
+        label.Transform.EulerAngles = new Vector3(0, 90, 0);
+        var before = label.Transform.Rotation;
+        label.AddBehaviour<LookCamera>();
+        _level.Frames(2);
+        Assert.Equal(before, label.Transform.Rotation);
+    }
 }

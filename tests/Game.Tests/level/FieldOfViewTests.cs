@@ -188,6 +188,19 @@ public sealed class FieldOfViewTests : IDisposable
     }
 
     [Fact]
+    public void Where_nothing_is_drawn_the_fan_is_not_built_and_thieves_in_the_cone_are_still_caught()
+    {
+        _level.Runtime.Unseen = true;
+        var (_, view) = Watcher();
+        var catches = _level.Thief.Catches();
+        _level.StartPlay();
+        _level.Thief.Transform.Position = Eye + new Vector3(0, 0, 3);
+        _level.RunFor(0.5);
+        Assert.Single(catches);
+        Assert.Equal(0, view.viewMesh.VertexCount);
+    }
+
+    [Fact]
     public void Rebuilding_the_fan_every_frame_allocates_nothing()
     {
         var (_, view) = Watcher();
