@@ -26,7 +26,7 @@ public static class BehaviourTypes
 
     private static void ScanNewAssemblies()
     {
-        foreach (var t in LoadedTypes.NotYetScanned(Scanned))
+        foreach (var t in LoadedTypes.NotYetScanned(Scanned, typeof(Behaviour)))
         {
             if (t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
             if (t.FullName is { } full && full != t.Name) ByName.TryAdd(full, t);

@@ -12,7 +12,7 @@ public static class NamedTypes
         {
             if (Cache.TryGetValue((baseType, name), out var type)) return type;
             type = null;
-            foreach (var t in LoadedTypes.NotYetScanned(new HashSet<System.Reflection.Assembly>()))
+            foreach (var t in LoadedTypes.NotYetScanned(new HashSet<System.Reflection.Assembly>(), baseType))
             {
                 if (t.Name == name && !t.IsAbstract && baseType.IsAssignableFrom(t)) { type = t; break; }
             }

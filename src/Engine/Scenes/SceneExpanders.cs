@@ -12,7 +12,7 @@ public static class SceneExpanders
     {
         lock (ByKey)
         {
-            foreach (var t in LoadedTypes.NotYetScanned(Scanned))
+            foreach (var t in LoadedTypes.NotYetScanned(Scanned, typeof(ISceneExpander)))
             {
                 if (t.IsAbstract || !typeof(ISceneExpander).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;
                 var expander = (ISceneExpander)Activator.CreateInstance(t)!;
