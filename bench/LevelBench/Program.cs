@@ -5,8 +5,8 @@ using App;
 namespace LevelBench;
 
 /// <summary>
-/// One whole headless level with the autopilot, three ways: as a fresh process of the built game
-/// (start-up and compilation included), then again and again inside this process once it is warm; and
+/// One whole headless level with the autopilot, three ways: as a fresh process of the game as
+/// `dotnet run -c Release --project src/App` builds it (start-up and compilation included), then again and again inside this process once it is warm; and
 /// the bytes the main thread allocated per frame in play, from the warm runs' reports.
 /// Usage: LevelBench [--level N] [--seed N] [--fresh RUNS] [--warm RUNS]
 /// </summary>
@@ -41,7 +41,7 @@ public static class Program
     {
         var data = TempFolder();
         var report = Path.Combine(data, "report.json");
-        var start = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Housebreakers")) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var start = new ProcessStartInfo(GameExecutable()) { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in levelArgs) start.ArgumentList.Add(a);
         start.ArgumentList.Add("--data-dir");
         start.ArgumentList.Add(data);
@@ -75,6 +75,20 @@ public static class Program
         var result = (wall, root.GetProperty("gameSeconds").GetDouble(), allocated.GetProperty("median").GetInt64(), allocated.GetProperty("mean").GetDouble());
         Directory.Delete(data, recursive: true);
         return result;
+    }
+
+    /// <summary>
+    /// The game where a Release build of src/App puts it (precompiled for this machine, as players run it),
+    /// else the copy beside this benchmark.
+    /// </summary>
+    private static string GameExecutable()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var built = Path.Combine(dir.FullName, "src", "App", "bin", "Release", "net10.0", "Housebreakers");
+            if (File.Exists(Path.Combine(dir.FullName, "src", "App", "App.csproj")) && File.Exists(built)) return built;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "Housebreakers");
     }
 
     private static string TempFolder()
