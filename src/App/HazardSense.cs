@@ -13,6 +13,9 @@ public sealed class HazardSense
     /// <summary>Below this power the autopilot does not watch for view cones.</summary>
     public const int ConeHeedPower = 30;
 
+    /// <summary>The care beyond which the margins round keepers and their gaze grow no wider.</summary>
+    private const float MaxBerthCare = 0.5f;
+
     private const float ThiefRadius = 0.35f;
     private readonly List<KeeperController> _keepers = new();
     private readonly List<FieldOfView?> _views = new();
@@ -25,10 +28,13 @@ public sealed class HazardSense
     {
         Power = power;
         float care = Math.Clamp(power / 100f, 0f, 1f);
-        KeeperMargin = 0.2f + 1.6f * care;
-        ConeDistanceMargin = 0.3f + 1.7f * care;
-        ConeAngleMargin = 5f + 25f * care;
-        LookAheadSeconds = 0.1f + 0.5f * care;
+        // The berth grows with care up to a middling pilot's; a sharper one judges the keepers' reach no
+        // wider, or it would stand frozen at every doorway a keeper can see across.
+        float berth = MathF.Min(care, MaxBerthCare);
+        KeeperMargin = 0.2f + 1.6f * berth;
+        ConeDistanceMargin = 0.3f + 1.7f * berth;
+        ConeAngleMargin = 5f + 25f * berth;
+        LookAheadSeconds = 0.1f + 0.5f * berth;
         HeedsCones = power >= ConeHeedPower;
     }
 
