@@ -1,17 +1,16 @@
 #version 330
-// Flat colours under a sky/ground ambient and one sun, with a filtered shadow map.
-in vec3 fragNormal;
+// Flat colours under a sky/ground ambient and one sun, with a filtered shadow map. The vertex shader gives
+// each corner's ambient and how squarely it faces the sun; only the shadow is looked up per pixel.
 in vec4 fragColor;
 in vec4 fragLight;
 in vec2 fragTexCoord;
+in vec3 fragAmbient;
+in float fragFacing;
 uniform vec4 colDiffuse;
 uniform sampler2D texture0;                 // a renderer's picture, read only when usePicture is 1
 uniform int usePicture;
 uniform vec2 uvOffset;
-uniform vec3 toLight;
 uniform vec3 sunColor;
-uniform vec3 skyAmbient;
-uniform vec3 groundAmbient;
 uniform int useShadow;
 uniform sampler2D shadowMap;
 uniform vec2 shadowBias;
@@ -64,13 +63,10 @@ float sunlit(float ndl)
 
 void main()
 {
-    vec3 n = normalize(fragNormal);
-    if (!gl_FrontFacing) n = -n;
-    float ndl = max(dot(n, toLight), 0.0);
+    float ndl = max(fragFacing, 0.0);
     float lit = ndl > 0.0 ? sunlit(ndl) : 0.0;
-    vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec4 albedo = fragColor * colDiffuse;
     if (usePicture == 1) albedo *= texture(texture0, fragTexCoord + uvOffset);
-    vec3 c = albedo.rgb * (ambient + sunColor * ndl * lit);
+    vec3 c = albedo.rgb * (fragAmbient + sunColor * ndl * lit);
     finalColor = vec4(min(c, vec3(1.0)), albedo.a);
 }

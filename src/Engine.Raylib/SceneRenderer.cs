@@ -207,12 +207,15 @@ internal sealed class SceneRenderer : IDisposable
         if (_camera is null) return;
         BeginWorld();
         _shadowMap.Bind();
+        // Opaque shapes overwrite what lies behind them: without blending the GL need not read the target back.
+        Rlgl.DisableColorBlend();
         DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false);
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
         // Code-built meshes such as view cones lie on the floor, under the other translucent things.
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
