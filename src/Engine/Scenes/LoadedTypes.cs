@@ -5,12 +5,16 @@ namespace Engine;
 /// <summary>The types of assemblies loaded since a caller last looked, for registries that find types by name.</summary>
 internal static class LoadedTypes
 {
+    // Per base type's assembly, the loaded assemblies already judged: whether they can hold a type derived from it.
+    private static readonly Dictionary<(Assembly Home, Assembly Asm), bool> Judged = new();
+    private static readonly Dictionary<string, Assembly> ByName = new(StringComparer.Ordinal);
+    private static int _named;
+
     /// <summary>
     /// Every type that may derive from <paramref name="baseType"/> in each loaded assembly not yet in
     /// <paramref name="scanned"/> (which it then joins); a type that cannot be loaded is skipped. Only the
     /// base type's own assembly and those that reference it, directly or through another loaded one, can
-    /// hold such types: the framework's hundreds of assemblies are not opened, which saves a start-up most
-    /// of its first scene's parse.
+    /// hold such types: the framework's assemblies are not opened, which saves most of a first scene's parse.
     /// </summary>
     public static IEnumerable<Type> NotYetScanned(HashSet<Assembly> scanned, Type baseType)
     {
@@ -19,7 +23,7 @@ internal static class LoadedTypes
         foreach (var asm in loaded)
         {
             if (asm.IsDynamic || !scanned.Add(asm)) continue;
-            if (!MayExtend(asm, home, loaded, new HashSet<string>())) continue;
+            if (!MayExtend(asm, home, loaded)) continue;
             Type?[] types;
             try
             {
@@ -36,18 +40,35 @@ internal static class LoadedTypes
         }
     }
 
-    private static bool MayExtend(Assembly asm, Assembly home, Assembly[] loaded, HashSet<string> seen)
+    private static bool MayExtend(Assembly asm, Assembly home, Assembly[] loaded)
+    {
+        lock (Judged)
+        {
+            // Assemblies are only ever added: the names are looked up again only when more have loaded.
+            if (_named != loaded.Length)
+            {
+                foreach (var a in loaded)
+                {
+                    if (!a.IsDynamic && a.GetName().Name is { } name) ByName.TryAdd(name, a);
+                }
+                _named = loaded.Length;
+            }
+            return Judge(asm, home, ByName, new HashSet<Assembly>());
+        }
+    }
+
+    private static bool Judge(Assembly asm, Assembly home, Dictionary<string, Assembly> byName, HashSet<Assembly> visiting)
     {
         if (asm == home) return true;
-        if (asm.GetName().Name is not { } name || !seen.Add(name)) return false;
+        if (Judged.TryGetValue((home, asm), out bool known)) return known;
+        if (!visiting.Add(asm)) return false;
+        bool result = false;
         foreach (var reference in asm.GetReferencedAssemblies())
         {
-            if (reference.Name == home.GetName().Name) return true;
-            foreach (var other in loaded)
-            {
-                if (!other.IsDynamic && other.GetName().Name == reference.Name && MayExtend(other, home, loaded, seen)) return true;
-            }
+            if (reference.Name is not { } name || !byName.TryGetValue(name, out var other)) continue;
+            if (Judge(other, home, byName, visiting)) { result = true; break; }
         }
-        return false;
+        Judged[(home, asm)] = result;
+        return result;
     }
 }
