@@ -53,5 +53,6 @@ public sealed class RunReport
 
     /// <summary>Written whole or not at all, through a temporary file, so a reader never sees half a report.</summary>
     public void Write(string path) =>
-        DataFile.WriteAtomically(Path.GetFullPath(path), stream => JsonSerializer.Serialize(stream, this, new JsonSerializerOptions { WriteIndented = true }));
+        DataFile.WriteAtomically(Path.GetFullPath(path), stream => JsonSerializer.Serialize(stream, this, RunReportJson.Default.RunReport));
 }
+

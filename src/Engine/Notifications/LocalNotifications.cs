@@ -24,6 +24,7 @@ public sealed class LocalNotifications : ILocalNotifications
         // The file is the player's to read: keep accents as they are rather than \u escapes.
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
         RespectNullableAnnotations = true,
+        TypeInfoResolver = NotificationJson.Default,
     };
 
     private readonly TextWriter? _errors;
