@@ -23,4 +23,10 @@ public interface ILocalNotifications
 
     /// <summary>Records that the notification was shown at <paramref name="now"/>; an unknown id is ignored.</summary>
     void MarkShown(int id, DateTimeOffset now);
+
+    /// <summary>
+    /// Makes the changes of <paramref name="changes"/> as one: a store that keeps them in a file writes it
+    /// once, when they are done (or have thrown), instead of after each.
+    /// </summary>
+    void Batch(Action changes) => changes();
 }

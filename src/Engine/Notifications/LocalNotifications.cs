@@ -32,6 +32,8 @@ public sealed class LocalNotifications : ILocalNotifications
     private bool _loaded;
     private bool _saveFailureReported;
     private bool _unreadable;
+    private int _batchDepth;
+    private bool _batchChanged;
 
     /// <param name="filePath">The JSON file; its folder is created on the first write.</param>
     /// <param name="errors">Where problems with the file are reported, one line each; standard error when null.</param>
@@ -248,8 +250,35 @@ public sealed class LocalNotifications : ILocalNotifications
         return file;
     }
 
+    /// <summary>
+    /// Makes the changes of <paramref name="changes"/> as one: the file is written once when they are done
+    /// (or have thrown), whole and atomically as ever, so it never holds half of them.
+    /// </summary>
+    public void Batch(Action changes)
+    {
+        ArgumentNullException.ThrowIfNull(changes);
+        _batchDepth++;
+        try
+        {
+            changes();
+        }
+        finally
+        {
+            if (--_batchDepth == 0 && _batchChanged)
+            {
+                _batchChanged = false;
+                Save();
+            }
+        }
+    }
+
     private void Save()
     {
+        if (_batchDepth > 0)
+        {
+            _batchChanged = true;
+            return;
+        }
         if (_unreadable) return;
         try
         {

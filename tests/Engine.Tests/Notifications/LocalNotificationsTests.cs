@@ -35,6 +35,31 @@ public sealed class LocalNotificationsTests : IDisposable
 
     private string[] ErrorLines => _errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_batch_writes_the_file_once_when_its_changes_are_done_even_when_they_throw(bool throws)
+    {
+        var notes = Open();
+        notes.RegisterNotificationChannel(Channel);
+        string before = File.ReadAllText(FilePath);
+        string? during = null;
+        void Changes()
+        {
+            notes.CancelAll();
+            notes.Schedule(new ScheduledNotification { Title = "a", FireTime = Evening }, Channel.Id);
+            notes.Batch(() => notes.Schedule(new ScheduledNotification { Title = "b", FireTime = Evening }, Channel.Id));
+            during = File.ReadAllText(FilePath);
+            if (throws) throw new InvalidOperationException("midway");
+        }
+
+        if (throws) Assert.Throws<InvalidOperationException>(() => notes.Batch(Changes));
+        else notes.Batch(Changes);
+
+        Assert.Equal(before, during);
+        Assert.Equal(["a", "b"], new LocalNotifications(FilePath, _errors).GetNotifications().Select(n => n.Title));
+    }
+
     [Fact]
     public void Channels_and_notifications_come_back_exactly_after_reopening()
     {

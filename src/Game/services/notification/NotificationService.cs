@@ -15,14 +15,18 @@ public static class NotificationService
 
     public static void CreateFromStrategy(NotificationStrategy notificationStrategy)
     {
-        EnsureChannel();
-        if (notificationStrategy.CancelExisting) CancelAll();
-        var clock = Runtime.RequireCurrent().WallClock;
-        foreach (var days in DaysOf(notificationStrategy.Type))
+        // One change to the stored schedule, written once, rather than a write for each step.
+        Runtime.RequireCurrent().Notifications.Batch(() =>
         {
-            // Now is read anew for each one, as each is scheduled on its own.
-            CreateNotification(notificationStrategy.Title, notificationStrategy.Text, clock.Now.AddDays(days));
-        }
+            EnsureChannel();
+            if (notificationStrategy.CancelExisting) CancelAll();
+            var clock = Runtime.RequireCurrent().WallClock;
+            foreach (var days in DaysOf(notificationStrategy.Type))
+            {
+                // Now is read anew for each one, as each is scheduled on its own.
+                CreateNotification(notificationStrategy.Title, notificationStrategy.Text, clock.Now.AddDays(days));
+            }
+        });
     }
 
     /// <param name="sendTime">Local date and time at which it fires.</param>
