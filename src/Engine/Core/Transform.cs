@@ -25,8 +25,8 @@ public sealed class Transform
     /// <summary>Bumped on every change of this transform or of an ancestor; colliders and renderers watch it.</summary>
     public int Version { get; private set; }
 
-    /// <summary>The colliders on this transform, told of each change so the physics need not poll every transform.</summary>
-    internal TransformWatch? Watch { get; set; }
+    /// <summary>The first of the colliders on this transform (they chain on), told of each change so the physics need not poll every transform.</summary>
+    internal ColliderSlot? Watch { get; set; }
 
     public Vector3 LocalPosition
     {

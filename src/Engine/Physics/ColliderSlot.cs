@@ -48,21 +48,33 @@ internal sealed class ColliderSlot(Collider collider, int id)
     // What was last applied, to notice changes made by code.
     public int SeenVersion = -1;
 
-    /// <summary>Set by the transform's watch when its pose may have changed since the step last looked.</summary>
+    /// <summary>
+    /// Set when the transform's pose may have changed since the step last looked (its own or an ancestor's),
+    /// or the object's layer or destruction request.
+    /// </summary>
     public bool TransformTouched = true;
+
+    /// <summary>The next collider on the same transform: the transform holds the first (<see cref="Transform.Watch"/>).</summary>
+    public ColliderSlot? NextOnTransform;
     public Vector3 Scale;
     public Vector4 Parameters;
     public Vector3 Center;
     public bool ActiveInHierarchy;
 
-    /// <summary>The colliders this one overlaps, as the trigger pass keeps them (the pairs that involve a trigger).</summary>
-    public readonly List<ColliderSlot> Partners = new();
+    /// <summary>The colliders this one overlaps, as the trigger pass keeps them (pairs that involve a trigger); made at the first.</summary>
+    public List<ColliderSlot>? Partners;
 
     /// <summary>The step in which this collider last moved or changed; the trigger pass looks around those.</summary>
     public int MovedStep = -1;
 
     /// <summary>Set once the collider is destroyed; the slot leaves the lists at the next step.</summary>
     public bool Removed;
+
+    /// <summary>Marks this collider and the others on its transform as touched.</summary>
+    public void Touched()
+    {
+        for (var s = this; s is not null; s = s.NextOnTransform) s.TransformTouched = true;
+    }
 
     /// <summary>True while the collider takes part: enabled, on an active object not being destroyed.</summary>
     public bool WantsWorld => ActiveInHierarchy && Collider.Enabled && !Collider.IsRemoved && !Collider.Owner.IsDestroyRequested;

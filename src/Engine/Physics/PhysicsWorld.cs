@@ -103,7 +103,8 @@ public sealed partial class PhysicsWorld
         var slot = new ColliderSlot(collider, _nextId++);
         collider.Slot = slot;
         var t = collider.Transform;
-        (t.Watch ??= new TransformWatch()).Slots.Add(slot);
+        slot.NextOnTransform = t.Watch;
+        t.Watch = slot;
         _slots.Add(slot);
         _colliders.Add(collider);
         _structureDirty = true;
@@ -114,11 +115,29 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Slot is not { } slot) return;
         TakeOut(slot);
-        collider.Transform.Watch?.Slots.Remove(slot);
+        Unwatch(collider.Transform, slot);
         slot.Removed = true;
         collider.Slot = null;
         _colliders.Remove(collider);
         _slotsRemoved = true;
+    }
+
+    private static void Unwatch(Transform t, ColliderSlot slot)
+    {
+        if (t.Watch == slot)
+        {
+            t.Watch = slot.NextOnTransform;
+        }
+        else
+        {
+            for (var s = t.Watch; s is not null; s = s.NextOnTransform)
+            {
+                if (s.NextOnTransform != slot) continue;
+                s.NextOnTransform = slot.NextOnTransform;
+                break;
+            }
+        }
+        slot.NextOnTransform = null;
     }
 
     internal void AddBody(RigidBody rigidBody)

@@ -14,6 +14,7 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     private readonly Dictionary<long, Pair> _inside = new();
     private readonly List<IDynamicTreeProxy> _found = new();
     private readonly List<ColliderSlot> _left = new();
+    private readonly Stack<List<ColliderSlot>> _spareLists = new();
 
     /// <summary>The entries of the last update, sorted by trigger then by the other collider.</summary>
     public readonly List<(ColliderSlot Trigger, ColliderSlot Other)> Entered = new();
@@ -62,6 +63,13 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
         // pairs of marked sides are looked at.
         EndUnconfirmed(moved, step);
         EndUnconfirmed(_left, step);
+        // The lists of colliders that left serve the next ones to overlap something: no allocation per item taken and dropped.
+        foreach (var gone in _left)
+        {
+            if (gone.InWorld || gone.Partners is not { Count: 0 } list) continue;
+            gone.Partners = null;
+            _spareLists.Push(list);
+        }
         _left.Clear();
         if (Entered.Count > 1) Entered.Sort(static (x, y) => x.Trigger.Id != y.Trigger.Id ? x.Trigger.Id.CompareTo(y.Trigger.Id) : x.Other.Id.CompareTo(y.Other.Id));
     }
@@ -69,15 +77,15 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     /// <summary>Notes a collider taken out of the simulation: its pairs end at the next update.</summary>
     public void Left(ColliderSlot slot)
     {
-        if (slot.Partners.Count > 0) _left.Add(slot);
+        if (slot.Partners is { Count: > 0 }) _left.Add(slot);
     }
 
     public void Clear()
     {
         foreach (var pair in _inside.Values)
         {
-            pair.A.Partners.Clear();
-            pair.B.Partners.Clear();
+            pair.A.Partners?.Clear();
+            pair.B.Partners?.Clear();
         }
         _inside.Clear();
         _left.Clear();
@@ -88,7 +96,7 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     {
         for (int i = 0; i < sides.Count; i++)
         {
-            var partners = sides[i].Partners;
+            if (sides[i].Partners is not { } partners) continue;
             for (int j = partners.Count - 1; j >= 0; j--)
             {
                 if (j >= partners.Count) continue;
@@ -102,15 +110,17 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     private void Begin(long key, Pair pair)
     {
         _inside[key] = pair;
-        pair.A.Partners.Add(pair.B);
-        pair.B.Partners.Add(pair.A);
+        (pair.A.Partners ??= SpareList()).Add(pair.B);
+        (pair.B.Partners ??= SpareList()).Add(pair.A);
     }
+
+    private List<ColliderSlot> SpareList() => _spareLists.TryPop(out var list) ? list : new List<ColliderSlot>();
 
     private void End(long key, Pair pair)
     {
         _inside.Remove(key);
-        pair.A.Partners.Remove(pair.B);
-        pair.B.Partners.Remove(pair.A);
+        pair.A.Partners!.Remove(pair.B);
+        pair.B.Partners!.Remove(pair.A);
     }
 
     private bool Relevant(ColliderSlot a, ColliderSlot b)
