@@ -8,6 +8,9 @@ namespace Engine.RaylibBackend;
 /// into the GL set-up and jumps through null or stale function pointers, which kills the process. A busy
 /// X server now and then refuses a connection for a moment, so the probe is tried again for a while.
 /// Elsewhere than on X11 (Wayland, other systems) there is nothing to ask and the answer is yes.
+/// The probe's connection is held until the window is up: an X server whose last client leaves resets
+/// itself, and hangs up on whoever connects during the reset, which was raylib's own connection right
+/// after a probe that had just closed its own (about one start in ten on a busy machine).
 /// </summary>
 internal static partial class DisplayProbe
 {
@@ -17,16 +20,36 @@ internal static partial class DisplayProbe
     /// <summary>How long a refusing server is asked again before the window is given up.</summary>
     public static readonly TimeSpan Patience = TimeSpan.FromSeconds(10);
 
-    /// <summary>True once the display takes a connection; false when it never did within <see cref="Patience"/>.</summary>
-    public static bool WaitForDisplay()
+    /// <summary>
+    /// True once the display takes a connection, which <paramref name="held"/> then keeps open until disposed
+    /// (null where there is nothing to hold); false when it never did within <see cref="Patience"/>.
+    /// </summary>
+    public static bool WaitForDisplay(out IDisposable? held)
     {
+        held = null;
         if (!OnX11) return true;
         var start = DateTime.UtcNow;
         for (int attempt = 0; ; attempt++)
         {
-            if (Probe()) return true;
+            if (Open() is { } display)
+            {
+                held = new HeldDisplay(display);
+                return true;
+            }
             if (DateTime.UtcNow - start > Patience) return false;
             Thread.Sleep(Math.Min(100 * (attempt + 1), 1000));
+        }
+    }
+
+    private sealed class HeldDisplay(IntPtr display) : IDisposable
+    {
+        private IntPtr _display = display;
+
+        public void Dispose()
+        {
+            if (_display == IntPtr.Zero) return;
+            XCloseDisplay(_display);
+            _display = IntPtr.Zero;
         }
     }
 
@@ -62,7 +85,7 @@ internal static partial class DisplayProbe
     private static bool OnX11 =>
         OperatingSystem.IsLinux() && !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static bool Probe()
+    private static IntPtr? Open()
     {
         IntPtr display;
         try
@@ -72,11 +95,9 @@ internal static partial class DisplayProbe
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             // Without Xlib raylib's own start fails just the same.
-            return false;
+            return null;
         }
-        if (display == IntPtr.Zero) return false;
-        XCloseDisplay(display);
-        return true;
+        return display == IntPtr.Zero ? null : display;
     }
 
     [LibraryImport("libX11.so.6")]

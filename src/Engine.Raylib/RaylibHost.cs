@@ -223,8 +223,8 @@ public sealed class RaylibHost : IDisposable
         {
             for (int attempt = 0; attempt < 3 && !IsWindowReady(); attempt++)
             {
-                if (!DisplayProbe.WaitForDisplay()) break;
-                InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
+                if (!DisplayProbe.WaitForDisplay(out var held)) break;
+                using (held) InitWindow(options.ScreenWidth, options.ScreenHeight, options.Title);
             }
         }
         if (!IsWindowReady()) throw new WindowUnavailableException("the window could not be opened: the display " + DisplayName + " takes no GL window");
