@@ -44,6 +44,10 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceList[] _resting;
     private readonly InstanceList[] _moving;
     private readonly RestTracker _rest = new();
+    // Where the casters drawn every frame stand, and the blocks of the frame's map they drew over.
+    private readonly List<Bounds> _movingBounds = new();
+    private readonly ShadowPatches _patches = new(ShadowMapSize);
+    private bool _unknownCaster;
     private readonly InstanceList[] _transparent;
 
     private Camera? _camera;
@@ -99,6 +103,8 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var list in _resting) list.Clear();
         foreach (var list in _moving) list.Clear();
         _rest.BeginFrame();
+        _movingBounds.Clear();
+        _unknownCaster = false;
         foreach (var list in _transparent) list.Clear();
         _statics.Clear();
         _labels.Clear();
@@ -172,7 +178,12 @@ internal sealed class SceneRenderer : IDisposable
     /// </summary>
     public void RenderShadowMap()
     {
-        if (_camera is null || !_shadows) return;
+        if (_camera is null || !_shadows)
+        {
+            _patches.Invalidate(ShadowMapSize);
+            return;
+        }
+        bool redrawn = false;
         if (_static.Signature != _staticShadowSignature || _rest.Signature != _restingShadowSignature
             || _frustum.ViewProjection != _staticShadowFrustum)
         {
@@ -188,8 +199,14 @@ internal sealed class SceneRenderer : IDisposable
             _restingShadowSignature = _rest.Signature;
             _staticShadowFrustum = _frustum.ViewProjection;
             StaticShadowRedraws++;
+            redrawn = true;
         }
-        _shadowMap.Begin();
+        if (redrawn) _patches.Invalidate(ShadowMapSize);
+        _shadowMap.Begin(_patches.Drawn);
+        var lightViewProjection = Matrix4x4.Transpose(_frustum.ViewProjection);
+        foreach (var b in _movingBounds) _patches.Add(b, lightViewProjection, ShadowMapSize);
+        if (_unknownCaster) _patches.AddWhole(ShadowMapSize);
+        _patches.EndFrame();
         ViewPass.Begin(_frustum.View, _frustum.Projection);
         // Depth from the faces turned away from the sun: lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullFront);
@@ -267,8 +284,16 @@ internal sealed class SceneRenderer : IDisposable
         }
         (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
         if (!r.castShadows) return;
-        AddToBounds(rows, ref bounds);
-        (_rest.AtRest(r, model) ? _resting : _moving)[group].Add(model, r.color);
+        var own = Bounds.Empty;
+        AddToBounds(rows, ref own);
+        bounds.Add(own);
+        if (_rest.AtRest(r, model))
+        {
+            _resting[group].Add(model, r.color);
+            return;
+        }
+        _moving[group].Add(model, r.color);
+        _movingBounds.Add(own);
     }
 
     /// <summary>A renderer that shows its object's code-built mesh; translucent ones never cast a shadow.</summary>
@@ -280,7 +305,10 @@ internal sealed class SceneRenderer : IDisposable
         bool translucent = r.color.A < 1f;
         bool casts = r.castShadows && !translucent;
         _custom.Add(new CustomDraw(mesh, Matrix4x4.Transpose(rows), RaylibSpace.ToRaylib(r.color), rows.GetDeterminant() < 0f, casts, translucent, r.rimFade));
-        if (casts) AddToBounds(rows, ref bounds);
+        if (!casts) return;
+        AddToBounds(rows, ref bounds);
+        // A code-built mesh may reach beyond its renderer's box.
+        _unknownCaster = true;
     }
 
     private void DrawCustom(Material material, int usualCull, bool shadowPass, bool transparent)
@@ -307,7 +335,11 @@ internal sealed class SceneRenderer : IDisposable
         bool casts = r.castShadows && r.color.A >= 1f;
         _textured.Add(new TexturedDraw(Matrix4x4.Transpose(rows), r.shape, RaylibSpace.ToRaylib(r.color), texture, r.textureOffset,
             rows.GetDeterminant() < 0f, casts));
-        if (casts) AddToBounds(rows, ref bounds);
+        if (!casts) return;
+        var own = Bounds.Empty;
+        AddToBounds(rows, ref own);
+        bounds.Add(own);
+        _movingBounds.Add(own);
     }
 
     private void DrawTextured(Material material, int usualCull, bool shadowPass, bool transparent)

@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Owns the sun's depth targets, framebuffers with sampleable depth textures (a render texture's depth is a
 /// renderbuffer, which a shader cannot read): one holds what never moves, drawn when the level changes;
-/// each frame it is copied into the other and what moves is drawn over it.
+/// each frame it is copied into the other where that differs and what moves is drawn over it.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
@@ -35,11 +35,11 @@ internal sealed class ShadowMap : IDisposable
         ClearBackground(Raylib_cs.Color.White);
     }
 
-    /// <summary>Binds the frame's map, starting from a copy of the static one.</summary>
-    public void Begin()
+    /// <summary>Binds the frame's map, first copying the static one over the blocks that differ from it.</summary>
+    public void Begin(IReadOnlyList<ShadowPatches.Block> stale)
     {
         BeginTextureMode(_target);
-        GlNative.Copy(_static.Id, _target.Id, 0, 0, Size, Size, 0, 0, GlNative.DepthBufferBit);
+        foreach (var b in stale) GlNative.Copy(_static.Id, _target.Id, b.X, b.Y, b.Width, b.Height, b.X, b.Y, GlNative.DepthBufferBit);
     }
 
     public static void End() => EndTextureMode();

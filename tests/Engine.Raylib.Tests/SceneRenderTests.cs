@@ -115,6 +115,47 @@ public class SceneRenderTests
         Assert.True(Brightness(moved, 2) < Brightness(moved, -2) * 0.85f, "moved on: the shadow went with it, the old spot is lit");
     }
 
+    public static TheoryData<float[]> Moves => new()
+    {
+        // the moving box's x, frame after frame
+        new[] { -2f, 2f },
+        new[] { -2f, -1.8f, -1.6f },
+        new[] { 3f, -3f, 3f, 0.5f },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Moves))]
+    public void A_moving_shadow_leaves_no_trace_where_its_box_stood(float[] xs)
+    {
+        Engine.RaylibBackend.FrameCapture Draw(float[] path, out int redraws)
+        {
+            using var scene = new TestScene();
+            scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+            scene.AddSun(new Vector3(60, 20, 0));
+            scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+            scene.AddShape(MeshShape.Box, new Vector3(-4, 2, -3), Vector3.One, Color.FromBytes(200, 120, 90), isStatic: true);
+            var box = scene.AddShape(MeshShape.Box, new Vector3(path[0], 2, 0), Vector3.One, Color.FromBytes(120, 200, 255));
+            var frame = scene.Render();
+            foreach (float x in path.Skip(1))
+            {
+                box.Owner.Transform.Position = new Vector3(x, 2, 0);
+                frame = scene.Render();
+            }
+            redraws = scene.Host.Scene.StaticShadowRedraws;
+            return frame;
+        }
+
+        var moved = Draw(xs, out int redraws);
+        var fresh = Draw(new[] { xs[^1] }, out _);
+
+        Assert.Equal(1, redraws); // the still shadows were drawn once: only the moving box's blocks were renewed
+        int differing = 0;
+        for (int y = 0; y < moved.Height; y++)
+            for (int x = 0; x < moved.Width; x++)
+                if (Pixels.Distance(moved.PixelAt(x, y), fresh.PixelAt(x, y)) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ from the frame drawn afresh with the box at its last place");
+    }
+
     [DisplayFact]
     public void A_half_transparent_shape_blends_over_what_is_behind_it()
     {
