@@ -134,7 +134,9 @@ public static class Program
             (Vector3 Position, Vector3 Forward, Vector3 Up, float Fov) eye, (int X, int Y) size, int warm, int frames)
         {
             SetTraceLogLevel(TraceLogLevel.Warning);
-            InitWindow(size.X, size.Y, "bare raylib loop");
+            // The game's window just closed: held open, a connection keeps the X server from resetting under raylib's.
+            if (!DisplayProbe.WaitForDisplay(out var held)) throw new InvalidOperationException("the display takes no window for the bare loop");
+            using (held) InitWindow(size.X, size.Y, "bare raylib loop");
             SetTargetFPS(0);
             var camera = new Camera3D(RaylibSpace.ToRaylib(eye.Position), RaylibSpace.ToRaylib(eye.Position + eye.Forward),
                 RaylibSpace.ToRaylib(eye.Up), eye.Fov, CameraProjection.Perspective);
