@@ -71,8 +71,12 @@ public sealed partial class PhysicsWorld
         if (slot.TransformTouched) return true;
         var c = slot.Collider;
         if (!slot.ActiveInHierarchy || !c.Enabled || c.IsRemoved) return slot.InWorld;
-        return !slot.InWorld || slot.IsTrigger != c.isTrigger || c.center != slot.Center || c.ShapeParameters != slot.Parameters;
+        return NeedsPlacing(slot, c);
     }
+
+    /// <summary>Not in the simulation yet, or its kind or shape differs from what was placed.</summary>
+    private static bool NeedsPlacing(ColliderSlot slot, Collider c) =>
+        !slot.InWorld || slot.IsTrigger != c.isTrigger || c.ShapeParameters != slot.Parameters || c.center != slot.Center;
 
     private void SyncCollider(ColliderSlot slot, bool structure)
     {
@@ -83,8 +87,7 @@ public sealed partial class PhysicsWorld
             if (slot.InWorld) TakeOut(slot);
             return;
         }
-        if (!slot.InWorld || slot.IsTrigger != c.isTrigger || c.ShapeParameters != slot.Parameters || c.center != slot.Center
-            || (structure && slot.Attached != DesiredBody(c)))
+        if (NeedsPlacing(slot, c) || (structure && slot.Attached != DesiredBody(c)))
         {
             Place(slot);
             return;
