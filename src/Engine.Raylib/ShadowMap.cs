@@ -39,7 +39,12 @@ internal sealed class ShadowMap : IDisposable
     public void Begin(IReadOnlyList<ShadowPatches.Block> stale)
     {
         BeginTextureMode(_target);
-        foreach (var b in stale) GlNative.Copy(_static.Id, _target.Id, b.X, b.Y, b.Width, b.Height, b.X, b.Y, GlNative.DepthBufferBit);
+        // By index: a foreach over the interface would box its enumerator every frame.
+        for (int i = 0; i < stale.Count; i++)
+        {
+            var b = stale[i];
+            GlNative.Copy(_static.Id, _target.Id, b.X, b.Y, b.Width, b.Height, b.X, b.Y, GlNative.DepthBufferBit);
+        }
     }
 
     public static void End() => EndTextureMode();

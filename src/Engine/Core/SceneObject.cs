@@ -137,18 +137,24 @@ public sealed class SceneObject
     /// <summary>Finds a descendant by a slash-separated path of names, such as "Body/Head".</summary>
     public SceneObject? Find(string path)
     {
+        // Walks the path's parts in place: looking up a child by name allocates nothing.
         var current = this;
-        foreach (var part in path.Split('/'))
+        var rest = path.AsSpan();
+        while (true)
         {
+            int slash = rest.IndexOf('/');
+            var part = slash < 0 ? rest : rest[..slash];
             SceneObject? next = null;
-            foreach (var child in current.Transform.Children)
+            var children = current.Transform.Children;
+            for (int i = 0; i < children.Count; i++)
             {
-                if (child.Owner.Name == part) { next = child.Owner; break; }
+                if (part.SequenceEqual(children[i].Owner.Name)) { next = children[i].Owner; break; }
             }
             if (next is null) return null;
             current = next;
+            if (slash < 0) return current;
+            rest = rest[(slash + 1)..];
         }
-        return current;
     }
 
     internal void DetachFromParentList()

@@ -104,9 +104,11 @@ public sealed class UiSystem
     {
         for (var t = from.Transform; t is not null; t = t.Parent)
         {
-            foreach (var b in t.Owner.Behaviours)
+            // By index: a drag asks every frame, and a foreach over the list would box its enumerator.
+            var behaviours = t.Owner.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                if (b is T handler && b.IsActiveAndEnabled) return handler;
+                if (behaviours[i] is T handler && behaviours[i].IsActiveAndEnabled) return handler;
             }
         }
         return null;

@@ -20,6 +20,7 @@ public class CashAreaController : Behaviour
     private WorldText? _cashText;
     private int _cash;
     private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<SceneObject> _piles = new();
 
     protected override void OnBegin()
     {
@@ -73,27 +74,29 @@ public class CashAreaController : Behaviour
         SetCashText(to);
     }
 
-    /// <summary>One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up.</summary>
+    /// <summary>
+    /// One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up. The heap keeps
+    /// the piles it has made: a drop adds the missing ones on top and hides any above a smaller total, so the
+    /// piles and their colliders are made once, not again at every drop.
+    /// </summary>
     public void DisplayCash(int amountMoney)
     {
         SpawnSmoke();
-        RemoveAllCash();
-        int piles = PileCount(amountMoney);
         if (!_cashPrefabLoaded) return;
+        int piles = PileCount(amountMoney);
+        for (int i = 0; i < _piles.Count; i++) _piles[i].SetActive(i < piles);
         var origin = Transform.Position;
-        int spawned = 0;
-        for (int layer = 0; layer < 12 && spawned < piles; layer++)
+        for (int i = _piles.Count; i < piles; i++)
         {
-            for (int row = 0; row < 4 && spawned < piles; row++)
-            {
-                for (int column = 0; column < 3 && spawned < piles; column++)
-                {
-                    var position = origin + new Vector3(column * 1f, layer * 0.25f, row * -0.5f);
-                    Runtime.Instantiate(PilePath, position, Quaternion.Identity, cashContainer);
-                    spawned++;
-                }
-            }
+            _piles.Add(Runtime.Instantiate(PilePath, origin + PileOffset(i), Quaternion.Identity, cashContainer));
         }
+    }
+
+    /// <summary>Where the pile of this index stands from the area's origin: three to a row, four rows to a layer.</summary>
+    public static Vector3 PileOffset(int index)
+    {
+        int layer = index / 12, row = index % 12 / 3, column = index % 3;
+        return new Vector3(column * 1f, layer * 0.25f, row * -0.5f);
     }
 
     public static int PileCount(int amountMoney) => amountMoney < 2175 ? amountMoney / CashPerPile : MaxPiles;
@@ -106,6 +109,7 @@ public class CashAreaController : Behaviour
     public void RemoveAllCash()
     {
         for (int i = 0; i < cashContainer.ChildCount; i++) Runtime.Destroy(cashContainer.GetChild(i).Owner);
+        _piles.Clear();
     }
 
     public void SpawnSmoke() => smoke?.Play();

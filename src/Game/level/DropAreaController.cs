@@ -46,24 +46,36 @@ public class DropAreaController : Behaviour
             list.RemoveAt(0);
             remaining--;
             if (!playerController.isBot) VibrateHelper.Vibrate(100);
-            if (!item.Owner.IsDestroyed)
-            {
-                var copy = Runtime.Instantiate(item.Owner, playerController.positionHead.Position, Quaternion.Identity);
-                copy.Transform.LocalScale = Vector3.One;
-                int cash = (int)item.value;
-                var area = cashArea;
-                copy.Transform.TweenPosition(area.GetCenterPosition(), 0.5f).OnComplete(() =>
-                {
-                    area.IncreaseCash(cash);
-                    Runtime.Destroy(copy);
-                });
-            }
+            if (!item.Owner.IsDestroyed) FlyToCashArea(item, playerController.positionHead.Position);
             playerController.SetCurrentSizeBag(Math.Max(0, playerController.GetCurrentSizeBag() - item.size));
             yield return Wait.Seconds(0.35f);
         }
         _dropping.Remove(playerController);
         if (Changed(playerController, list, 0)) yield break;
         playerController.DropAllItems();
+    }
+
+    /// <summary>
+    /// The taken item itself, shrunk out of sight since it was taken, comes out of the thief's head at full size
+    /// and flies to the cash area, where its value counts and it shrinks away again. It is banked and never
+    /// taken again, so no copy of it is needed.
+    /// </summary>
+    private void FlyToCashArea(ItemController item, Vector3 from)
+    {
+        var flier = item.Owner;
+        // What is left of the take's shrinking must not fight the flight.
+        Runtime.Tweens.Kill(flier);
+        var t = flier.Transform;
+        t.Position = from;
+        t.Rotation = Quaternion.Identity;
+        t.LocalScale = Vector3.One;
+        int cash = (int)item.value;
+        var area = cashArea;
+        t.TweenPosition(area.GetCenterPosition(), 0.5f).OnComplete(() =>
+        {
+            area.IncreaseCash(cash);
+            t.LocalScale = Vector3.Zero;
+        });
     }
 
     private static bool Changed(PlayerController thief, List<ItemController> list, int expectedCount) =>

@@ -81,9 +81,11 @@ public class ItemController : Behaviour
     {
         get
         {
-            foreach (var b in Owner.Behaviours)
+            // By index: asked on every choice of an item, and a foreach over the list would box its enumerator.
+            var behaviours = Owner.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++)
             {
-                if (b is Collider { isTrigger: true } c) return c;
+                if (behaviours[i] is Collider { isTrigger: true } c) return c;
             }
             return null;
         }

@@ -13,7 +13,10 @@ public class DropAndCashTests : IDisposable
 
     public void Dispose() => _level.Dispose();
 
-    private int Piles => _cash.cashContainer.Children.Count(c => !c.Owner.IsDestroyRequested);
+    private int Piles => ShownPiles.Count;
+
+    private List<SceneObject> ShownPiles =>
+        _cash.cashContainer.Children.Select(c => c.Owner).Where(o => o.ActiveSelf && !o.IsDestroyRequested).ToList();
 
     private List<ItemController> Load(params float[] values)
     {
@@ -129,6 +132,60 @@ public class DropAndCashTests : IDisposable
         _cash.IncreaseCash(total);
         _level.Frames(1);
         Assert.Equal(piles, Piles);
+    }
+
+    [Fact]
+    public void The_heap_keeps_its_piles_from_drop_to_drop_and_only_adds_or_hides_the_difference()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(30);
+        _level.Frames(1);
+        var first = ShownPiles;
+        Assert.Equal(2, first.Count);
+
+        _cash.IncreaseCash(30);
+        _level.Frames(1);
+        var second = ShownPiles;
+        Assert.Equal(4, second.Count);
+        Assert.Equal(first, second.Take(2));
+        Assert.Equal(4, _cash.cashContainer.ChildCount);
+
+        // A smaller total hides the piles above it; a larger one shows them again before making more.
+        _cash.DisplayCash(15);
+        _level.Frames(1);
+        Assert.Equal(second.Take(1), ShownPiles);
+        _cash.DisplayCash(75);
+        _level.Frames(1);
+        Assert.Equal(second, ShownPiles.Take(4));
+        Assert.Equal(5, _cash.cashContainer.ChildCount);
+        var origin = _cash.Transform.Position;
+        Assert.Equal(Enumerable.Range(0, 5).Select(CashAreaController.PileOffset), ShownPiles.Select(p => p.Transform.Position - origin));
+    }
+
+    [Fact]
+    public void A_dropped_item_itself_flies_full_size_from_the_head_to_the_cash_area_and_shrinks_away_there()
+    {
+        _level.StartPlay();
+        var item = Load(45f)[0];
+        _level.RunFor(0.6);
+        Assert.Equal(Vector3.Zero, item.Transform.LocalScale);
+        int items = _level.Runtime.FindAll<ItemController>().Count;
+        _drop.StartRoutine(_drop.DropAllItems(_level.Thief));
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+        Assert.Equal(_level.Thief.positionHead.Position, item.Transform.Position);
+        _level.RunFor(0.3);
+        Assert.Equal(Vector3.One, item.Transform.LocalScale);
+        Assert.Equal(0, _cash.GetCashValue());
+        _level.RunFor(0.3);
+        Assert.Equal(45, _cash.GetCashValue());
+        Assert.Equal(Vector3.Zero, item.Transform.LocalScale);
+        Assert.Equal(_cash.GetCenterPosition(), item.Transform.Position);
+        // No copy was made, and the banked item cannot be taken again.
+        Assert.Equal(items, _level.Runtime.FindAll<ItemController>().Count);
+        Assert.True(item.isPickup);
+        var colliders = new List<Collider>();
+        item.Owner.GetBehavioursInChildren(colliders, includeInactive: true);
+        Assert.DoesNotContain(colliders, c => c.Enabled);
     }
 
     [Fact]
