@@ -23,12 +23,36 @@ public abstract class Behaviour
     public Runtime Runtime => Owner.Runtime;
     public GameClock Time => Owner.Runtime.Time;
 
-    public bool Enabled { get; set; } = true;
+    private bool _enabled = true;
+    private bool _isRemoved;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Switched();
+        }
+    }
 
     public bool IsActiveAndEnabled => Enabled && !IsRemoved && !Owner.IsDestroyRequested && Owner.ActiveInHierarchy;
 
     /// <summary>True once the behaviour was removed from its object (see <see cref="Runtime.Destroy(Behaviour)"/>).</summary>
-    public bool IsRemoved { get; internal set; }
+    public bool IsRemoved
+    {
+        get => _isRemoved;
+        internal set
+        {
+            if (_isRemoved == value) return;
+            _isRemoved = value;
+            Switched();
+        }
+    }
+
+    /// <summary>Called when <see cref="Enabled"/> or <see cref="IsRemoved"/> changes (a collider tells the physics).</summary>
+    private protected virtual void Switched() { }
 
     internal bool Created { get; set; }
     internal bool Begun { get; set; }

@@ -6,7 +6,21 @@ namespace Engine;
 /// <summary>A box volume: <see cref="size"/> is its full extent along the object's local axes.</summary>
 public sealed class BoxCollider : Collider
 {
-    public Vector3 size = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    [SceneField]
+    public Vector3 size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            Changed();
+        }
+    }
+
+    internal override bool NotifiesChanges => true;
 
     internal override Vector4 ShapeParameters => new(size, 0f);
 

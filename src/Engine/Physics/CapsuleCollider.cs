@@ -9,9 +9,47 @@ namespace Engine;
 /// </summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float radius = 0.5f;
-    public float height = 2f;
-    public CapsuleAxis direction = CapsuleAxis.Y;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+    private CapsuleAxis _direction = CapsuleAxis.Y;
+
+    [SceneField]
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            Changed();
+        }
+    }
+
+    [SceneField]
+    public float height
+    {
+        get => _height;
+        set
+        {
+            if (_height == value) return;
+            _height = value;
+            Changed();
+        }
+    }
+
+    [SceneField]
+    public CapsuleAxis direction
+    {
+        get => _direction;
+        set
+        {
+            if (_direction == value) return;
+            _direction = value;
+            Changed();
+        }
+    }
+
+    internal override bool NotifiesChanges => true;
 
     internal override Vector4 ShapeParameters => new(radius, height, (float)direction, 0f);
 

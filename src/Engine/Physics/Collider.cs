@@ -11,12 +11,46 @@ namespace Engine;
 /// </summary>
 public abstract class Collider : Behaviour
 {
-    public bool isTrigger;
+    private bool _isTrigger;
+    private Vector3 _center;
+
+    [SceneField]
+    public bool isTrigger
+    {
+        get => _isTrigger;
+        set
+        {
+            if (_isTrigger == value) return;
+            _isTrigger = value;
+            Changed();
+        }
+    }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
-    public Vector3 center;
+    [SceneField]
+    public Vector3 center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            Changed();
+        }
+    }
 
     internal ColliderSlot? Slot { get; set; }
+
+    /// <summary>
+    /// True when every value that shapes the volume tells the physics of its changes, as the ones here do: the
+    /// step then looks at the collider only when told. Others are looked at every step.
+    /// </summary>
+    internal virtual bool NotifiesChanges => false;
+
+    /// <summary>Asks the physics to look at this collider again at its next step.</summary>
+    private protected void Changed() => Slot?.Mark();
+
+    private protected override void Switched() => Changed();
 
     /// <summary>The rigid body this collider moves with, or null for a static collider.</summary>
     public RigidBody? AttachedRigidBody => Slot?.Attached?.Owner ?? GetBehaviourInParent<RigidBody>();

@@ -8,9 +8,12 @@ namespace Engine;
 /// What the simulation holds for one collider: its Jitter shape, and either a body of its own (static
 /// colliders, triggers, character movers) or a place on its rigid body's body.
 /// </summary>
-internal sealed class ColliderSlot(Collider collider, int id)
+internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot> marked)
 {
     public readonly Collider Collider = collider;
+
+    /// <summary>The world's list of colliders to look at in the next step; <see cref="Mark"/> adds to it.</summary>
+    private readonly List<ColliderSlot> _marked = marked;
 
     /// <summary>Registration order: the tie-breaker that keeps trigger entries and query results deterministic.</summary>
     public readonly int Id = id;
@@ -49,10 +52,11 @@ internal sealed class ColliderSlot(Collider collider, int id)
     public int SeenVersion = -1;
 
     /// <summary>
-    /// Set when the transform's pose may have changed since the step last looked (its own or an ancestor's),
-    /// or the object's layer or destruction request.
+    /// Set when something the step must hand to Jitter may have changed since it last looked: the transform's pose
+    /// (its own or an ancestor's), the object's layer or destruction request, the collider's values or switches.
+    /// A new slot starts marked; the step that places it looks at every collider.
     /// </summary>
-    public bool TransformTouched = true;
+    public bool Marked = true;
 
     /// <summary>The next collider on the same transform: the transform holds the first (<see cref="Transform.Watch"/>).</summary>
     public ColliderSlot? NextOnTransform;
@@ -70,10 +74,18 @@ internal sealed class ColliderSlot(Collider collider, int id)
     /// <summary>Set once the collider is destroyed; the slot leaves the lists at the next step.</summary>
     public bool Removed;
 
-    /// <summary>Marks this collider and the others on its transform as touched.</summary>
+    /// <summary>Marks this collider and the others on its transform.</summary>
     public void Touched()
     {
-        for (var s = this; s is not null; s = s.NextOnTransform) s.TransformTouched = true;
+        for (var s = this; s is not null; s = s.NextOnTransform) s.Mark();
+    }
+
+    /// <summary>Has the next step look at this collider.</summary>
+    public void Mark()
+    {
+        if (Marked) return;
+        Marked = true;
+        _marked.Add(this);
     }
 
     /// <summary>True while the collider takes part: enabled, on an active object not being destroyed.</summary>

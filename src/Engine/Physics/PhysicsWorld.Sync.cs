@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
         if (_slotsRemoved)
         {
             _slots.RemoveAll(static s => s.Removed);
+            _polled.RemoveAll(static s => s.Removed);
             _slotsRemoved = false;
         }
         if (_activeDirty)
@@ -29,17 +30,25 @@ public sealed partial class PhysicsWorld
         if (structure || _bodyOrderDirty) SortBodies();
         if (structure)
         {
+            _marked.Clear();
             for (int i = 0; i < _slots.Count; i++) SyncCollider(_slots[i], structure);
         }
         else
         {
-            // Most colliders change nothing from step to step: a quick look at each finds the few that did,
-            // which then get the full treatment, still in creation order.
+            // Most colliders change nothing from step to step. Those that may have changed were marked (their
+            // transform, object or values told them); the few whose values cannot tell are read. They get the full
+            // treatment in creation order, as a pass over every collider would give it.
             _toSync.Clear();
-            for (int i = 0; i < _slots.Count; i++)
+            for (int i = 0; i < _marked.Count; i++)
             {
-                if (MayNeedSync(_slots[i])) _toSync.Add(_slots[i]);
+                if (!_marked[i].Removed) _toSync.Add(_marked[i]);
             }
+            _marked.Clear();
+            for (int i = 0; i < _polled.Count; i++)
+            {
+                if (!_polled[i].Marked && MayNeedSync(_polled[i])) _toSync.Add(_polled[i]);
+            }
+            if (_toSync.Count > 1) _toSync.Sort(ByCreation);
             for (int i = 0; i < _toSync.Count; i++) SyncCollider(_toSync[i], structure);
             _toSync.Clear();
         }
@@ -60,15 +69,15 @@ public sealed partial class PhysicsWorld
         _bodyOrderDirty = false;
     }
 
+    private static readonly Comparison<ColliderSlot> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+
     /// <summary>
-    /// False when <see cref="SyncCollider"/> would do nothing: the collider's fields and state are as last
-    /// applied, and its transform (or its object's layer or destruction) has not been touched. Reads only, so
-    /// the answers made for all colliders before any is synchronised are the ones a one-by-one pass would give.
+    /// False when <see cref="SyncCollider"/> would do nothing to an unmarked collider: its values and state are as
+    /// last applied. Reads only, so the answers made for all colliders before any is synchronised are the ones a
+    /// one-by-one pass would give.
     /// </summary>
     private static bool MayNeedSync(ColliderSlot slot)
     {
-        // The object's layer and destruction touch the watch too, so only the collider itself is read here.
-        if (slot.TransformTouched) return true;
         var c = slot.Collider;
         if (!slot.ActiveInHierarchy || !c.Enabled || c.IsRemoved) return slot.InWorld;
         return NeedsPlacing(slot, c);
@@ -80,7 +89,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncCollider(ColliderSlot slot, bool structure)
     {
-        slot.TransformTouched = false;
+        slot.Marked = false;
         var c = slot.Collider;
         if (!slot.WantsWorld)
         {

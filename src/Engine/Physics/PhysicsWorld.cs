@@ -24,6 +24,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Joint> _joints = new();
     private readonly List<ColliderSlot> _moved = new();
     private readonly List<ColliderSlot> _toSync = new();
+
+    /// <summary>Colliders marked since the last step (<see cref="ColliderSlot.Mark"/>).</summary>
+    private readonly List<ColliderSlot> _marked = new();
+
+    /// <summary>Colliders whose values do not tell of their changes (<see cref="Collider.NotifiesChanges"/>): read every step.</summary>
+    private readonly List<ColliderSlot> _polled = new();
     private readonly TriggerTracker _triggers;
     private readonly List<Behaviour> _dispatchScratch = new();
     private int _nextId;
@@ -100,12 +106,13 @@ public sealed partial class PhysicsWorld
     internal void Register(Collider collider)
     {
         if (collider.Slot is not null) return;
-        var slot = new ColliderSlot(collider, _nextId++);
+        var slot = new ColliderSlot(collider, _nextId++, _marked);
         collider.Slot = slot;
         var t = collider.Transform;
         slot.NextOnTransform = t.Watch;
         t.Watch = slot;
         _slots.Add(slot);
+        if (!collider.NotifiesChanges) _polled.Add(slot);
         _colliders.Add(collider);
         _structureDirty = true;
         _activeDirty = true;
@@ -205,6 +212,8 @@ public sealed partial class PhysicsWorld
         }
         foreach (var body in _bodies) body.Owner.Slot = null;
         _slots.Clear();
+        _marked.Clear();
+        _polled.Clear();
         _colliders.Clear();
         _bodies.Clear();
         _moved.Clear();

@@ -6,7 +6,21 @@ namespace Engine;
 /// <summary>A ball; its radius grows with the largest of the object's scale components.</summary>
 public sealed class SphereCollider : Collider
 {
-    public float radius = 0.5f;
+    private float _radius = 0.5f;
+
+    [SceneField]
+    public float radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            Changed();
+        }
+    }
+
+    internal override bool NotifiesChanges => true;
 
     internal override Vector4 ShapeParameters => new(radius, 0f, 0f, 0f);
 

@@ -2,7 +2,10 @@ using System.Reflection;
 
 namespace Engine;
 
-/// <summary>The fields of a behaviour type that scene files bind and spawned copies carry over.</summary>
+/// <summary>
+/// The fields of a behaviour type that scene files bind and spawned copies carry over: its public fields, fields
+/// marked <see cref="SceneFieldAttribute"/>, and properties so marked (as <see cref="ScenePropertyField"/>).
+/// </summary>
 public static class SceneFields
 {
     private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
@@ -20,6 +23,10 @@ public static class SceneFields
                     if (f.IsInitOnly || f.IsLiteral) continue;
                     if (f.IsDefined(typeof(NotSceneFieldAttribute))) continue;
                     if (f.IsPublic || f.IsDefined(typeof(SceneFieldAttribute))) list.Add(f);
+                }
+                foreach (var p in t.GetProperties(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (p.CanRead && p.CanWrite && p.GetIndexParameters().Length == 0 && p.IsDefined(typeof(SceneFieldAttribute))) list.Add(new ScenePropertyField(p));
                 }
             }
             fields = list.ToArray();

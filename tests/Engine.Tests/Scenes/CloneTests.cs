@@ -22,6 +22,11 @@ public class CloneTests
         linker.peer = linker;
         linker.points = [head.Transform, outsider.Transform];
         linker.numbers = [1, 2];
+        linker.reach = 2.5f;
+        var box = head.AddBehaviour<BoxCollider>();
+        (box.size, box.center, box.isTrigger) = (new Vector3(1, 2, 3), new Vector3(0, 0.5f, 0), true);
+        var ball = original.AddBehaviour<SphereCollider>();
+        ball.radius = 0.25f;
 
         var copy = _runtime.Instantiate(original, new Vector3(10, 0, 0), Quaternion.Identity);
         var copied = copy.GetBehaviour<Linker>()!;
@@ -36,6 +41,11 @@ public class CloneTests
         Assert.Equal([copiedHead.Transform, outsider.Transform], copied.points);
         Assert.NotSame(linker.points, copied.points);
         Assert.NotSame(linker.numbers, copied.numbers);
+        // Values kept behind setters are carried as fields are.
+        Assert.Equal(2.5f, copied.reach);
+        var copiedBox = copiedHead.GetBehaviour<BoxCollider>()!;
+        Assert.Equal((new Vector3(1, 2, 3), new Vector3(0, 0.5f, 0), true), (copiedBox.size, copiedBox.center, copiedBox.isTrigger));
+        Assert.Equal(0.25f, copy.GetBehaviour<SphereCollider>()!.radius);
         // Creation ran with the links already in place; the private log list was not copied.
         Assert.Equal(["create:head"], copied.Events);
     }

@@ -20,6 +20,21 @@ public class Linker : Behaviour
     [Bounds(0, 10)] public float weight;
     public Tuning? tuning;
     [SceneField] private int _hidden = 0;
+    private float _reach;
+
+    /// <summary>A scene value behind a setter, as behaviours that must hear of changes keep theirs.</summary>
+    [SceneField]
+    public float reach
+    {
+        get => _reach;
+        set
+        {
+            _reach = value;
+            ReachSet++;
+        }
+    }
+
+    public int ReachSet { get; private set; }
 
     public int Hidden => _hidden;
 

@@ -17,7 +17,7 @@ public class SceneLoadingTests : IDisposable
           "behaviours": [ { "type": "Linker", "count": 3, "speed": 2.5, "label": "hi", "flag": true,
                             "offset": [1, 0, -1], "tint": "#FF000080", "shape": "Sphere",
                             "target": "door", "other": "home", "peer": "thief", "points": ["home", "door"],
-                            "numbers": [4, 5], "_hidden": 7 } ] }
+                            "numbers": [4, 5], "_hidden": 7, "reach": 1.5 } ] }
       ]
     }
     """;
@@ -49,6 +49,7 @@ public class SceneLoadingTests : IDisposable
         Assert.Same(linker, linker.peer);
         Assert.Equal([home.Transform, door.Transform], linker.points);
         Assert.Equal([4, 5], linker.numbers);
+        Assert.Equal((1.5f, 1), (linker.reach, linker.ReachSet));
         // Links are in place before the creation hooks run.
         Assert.Equal(["create:Door"], linker.Events);
     }
@@ -177,6 +178,9 @@ public class SceneLoadingTests : IDisposable
         { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "speed": 1e38 } ] } ] }""", "out of range", ".speed: " },
         { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "offset": [0, -3e7, 0] } ] } ] }""", "out of range", ".offset: " },
         { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "weight": -0.5 } ] } ] }""", "expected 0 to 10", ".weight: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "reach": "far" } ] } ] }""", "expected a number", ": a.reach: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "BoxCollider", "size": [1, 2] } ] } ] }""", "expected 3 numbers, got 2", ": a.size: " },
+        { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Linker", "ReachSet": 2 } ] } ] }""", "unknown field 'ReachSet' on 'Linker'", ": a.ReachSet: " },
         { """{ "objects": [ { "id": "a", "scale": 1e39 } ] }""", "a number that fits Single", ".scale: " },
         { """{ "objects": [ { "id": "#1" }, { "name": "B" } ] }""", "not start with '#'", ".id: " },
         { """{ "objects": [ { "id": "a", "behaviours": [ { "type": "Echo" } ] } ] }""", "two behaviour types are named 'Echo'", ".type: " },
