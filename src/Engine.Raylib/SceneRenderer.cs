@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend;
 /// Draws the scene through the engine's main camera: static mesh renderers from the baked level, moving
 /// ones instanced per shape, renderers with a picture one by one, all lit by the scene's sun with a shadow
 /// map redrawn every frame; then, with depth writes off, transparent shapes far to near, world sprites,
-/// lines and particles. <see cref="Prepare"/> gathers, the passes only draw.
+/// lines and particles. What lies wholly outside the camera's view is left out of its pass (never out of the
+/// sun's). <see cref="Prepare"/> gathers, the passes only draw.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -52,6 +53,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private Camera? _camera;
     private Matrix4x4 _view, _projection;
+    private ViewFrustum _seen;
     private SceneLighting _lighting = SceneLighting.Default;
     private ShadowFrustum _frustum;
     private bool _shadows;
@@ -112,6 +114,16 @@ internal sealed class SceneRenderer : IDisposable
         long identities = 0;
         var dynamicBounds = Bounds.Empty;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
+        if (camera is not null)
+        {
+            _view = RaylibSpace.CameraView(camera);
+            _projection = RaylibSpace.CameraProjection(camera, screen);
+            _seen = new ViewFrustum(Matrix4x4.Transpose(_projection * _view));
+        }
+        else
+        {
+            _seen = default;
+        }
 
         _behaviours.Clear();
         runtime.FindAll(_behaviours);
@@ -156,11 +168,6 @@ internal sealed class SceneRenderer : IDisposable
 
         _lighting = SceneLighting.From(light);
         _shadows = _lighting.Shadows;
-        if (camera is not null)
-        {
-            _view = RaylibSpace.CameraView(camera);
-            _projection = RaylibSpace.CameraProjection(camera, screen);
-        }
         foreach (var list in _transparent) list.Sort();
 
         var scene = _static.Bounds;
@@ -190,7 +197,7 @@ internal sealed class SceneRenderer : IDisposable
             _shadowMap.BeginStatic();
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
-            DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true);
+            DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
             DrawInstanced(_resting, _shaders.DepthInstanced, CullFront);
             Rlgl.SetCullFace(CullBack);
             ViewPass.End();
@@ -226,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
         _shadowMap.Bind();
         // Opaque shapes overwrite what lies behind them: without blending the GL need not read the target back.
         Rlgl.DisableColorBlend();
-        DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false);
+        DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
@@ -242,7 +249,7 @@ internal sealed class SceneRenderer : IDisposable
         ShadowMap.Unbind();
 
         Immediate.BeginOverlay();
-        _spritePainter.Draw(_runtime!, _sprites, _camera.Transform.Position);
+        _spritePainter.Draw(_runtime!, _sprites, _camera.Transform.Position, _seen);
         _linePainter.Draw(_lines, RaylibSpace.ToRaylib(_camera.Transform.Position));
         _particlePainter.Draw(_particles, _camera);
         Immediate.EndOverlay();
@@ -276,16 +283,18 @@ internal sealed class SceneRenderer : IDisposable
         var rows = RaylibSpace.MirroredModel(world);
         int group = (int)r.shape * 2 + (rows.GetDeterminant() < 0f ? 1 : 0);
         var model = Matrix4x4.Transpose(rows);
+        var own = Bounds.Empty;
+        AddToBounds(rows, ref own);
+        // Out of the camera's view a shape is still drawn for the sun: its shadow may fall into view.
+        bool seen = _seen.Touches(own);
         if (r.color.A < 1f)
         {
-            if (r.color.A <= 0f) return;
+            if (r.color.A <= 0f || !seen) return;
             _transparent[group].Add(model, r.color, Vector3.DistanceSquared(world.Translation, eye));
             return;
         }
-        (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
+        if (seen) (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
         if (!r.castShadows) return;
-        var own = Bounds.Empty;
-        AddToBounds(rows, ref own);
         bounds.Add(own);
         if (_rest.AtRest(r, model))
         {
@@ -333,11 +342,13 @@ internal sealed class SceneRenderer : IDisposable
         var world = ShapeOffset(r) * runtime.Physics.DrawMatrix(r.Transform);
         var rows = RaylibSpace.MirroredModel(world);
         bool casts = r.castShadows && r.color.A >= 1f;
-        _textured.Add(new TexturedDraw(Matrix4x4.Transpose(rows), r.shape, RaylibSpace.ToRaylib(r.color), texture, r.textureOffset,
-            rows.GetDeterminant() < 0f, casts));
-        if (!casts) return;
         var own = Bounds.Empty;
         AddToBounds(rows, ref own);
+        bool seen = _seen.Touches(own);
+        if (!casts && !seen) return;
+        _textured.Add(new TexturedDraw(Matrix4x4.Transpose(rows), r.shape, RaylibSpace.ToRaylib(r.color), texture, r.textureOffset,
+            rows.GetDeterminant() < 0f, casts, seen));
+        if (!casts) return;
         bounds.Add(own);
         _movingBounds.Add(own);
     }
@@ -346,7 +357,7 @@ internal sealed class SceneRenderer : IDisposable
     {
         foreach (var d in _textured)
         {
-            if (shadowPass ? !d.CastsShadows : (d.Color.A < 255) != transparent) continue;
+            if (shadowPass ? !d.CastsShadows : !d.Seen || (d.Color.A < 255) != transparent) continue;
             if (!shadowPass)
             {
                 _shaders.SetPicture(d.Texture, d.Offset);

@@ -5,16 +5,22 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Owns the level's static renderers baked into a few vertex-coloured meshes in raylib's world: one draw per
-/// chunk instead of one per piece. Rebuilt only when the set of static renderers changes.
+/// Owns the level's static renderers baked into vertex-coloured meshes in raylib's world: one draw per
+/// chunk instead of one per piece. Pieces are grouped by the patch of ground they stand on, so the camera's
+/// pass can leave out the chunks it cannot see. Rebuilt only when the set of static renderers changes.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
     /// <summary>Triangle corners per baked mesh: fewer than 16-bit indices can address, and moderate uploads.</summary>
     private const int ChunkVertices = 60_000;
 
-    private readonly List<Mesh> _casters = new();
-    private readonly List<Mesh> _receivers = new();
+    /// <summary>Side of the square patches of ground the pieces are grouped by, in metres.</summary>
+    private const float CellSize = 6f;
+
+    private readonly List<Chunk> _casters = new();
+    private readonly List<Chunk> _receivers = new();
+    private readonly SortedDictionary<(int X, int Z), List<MeshRenderer>> _cells = new();
+    private Bounds _chunkBounds = Bounds.Empty;
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Raylib_cs.Color> _colors = new();
@@ -43,13 +49,14 @@ internal sealed unsafe class StaticBatch : IDisposable
         Bounds = bounds;
     }
 
-    /// <summary>Draws the baked meshes, the sun's pass the shadow casters only; returns how many draws that took.</summary>
-    public int Draw(Material material, bool castersOnly)
+    /// <summary>
+    /// Draws the baked meshes that may be in <paramref name="view"/> (all of them for an unset one), the sun's
+    /// pass the shadow casters only; returns how many draws that took.
+    /// </summary>
+    public int Draw(Material material, bool castersOnly, in ViewFrustum view)
     {
-        foreach (var m in _casters) DrawMesh(m, material, Matrix4x4.Identity);
-        if (castersOnly) return _casters.Count;
-        foreach (var m in _receivers) DrawMesh(m, material, Matrix4x4.Identity);
-        return _casters.Count + _receivers.Count;
+        int draws = Draw(_casters, material, view);
+        return castersOnly ? draws : draws + Draw(_receivers, material, view);
     }
 
     public void Dispose()
@@ -58,42 +65,69 @@ internal sealed unsafe class StaticBatch : IDisposable
         Signature = -1;
     }
 
-    private void BakeInto(List<Mesh> into, List<MeshRenderer> renderers, ShapeMeshes shapes, bool casters, ref Bounds bounds)
+    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view)
     {
+        int draws = 0;
+        foreach (var c in chunks)
+        {
+            if (!view.Touches(c.Bounds)) continue;
+            DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            draws++;
+        }
+        return draws;
+    }
+
+    private void BakeInto(List<Chunk> into, List<MeshRenderer> renderers, ShapeMeshes shapes, bool casters, ref Bounds bounds)
+    {
+        // Each cell keeps its pieces in the scene's order: coplanar faces then win their depth ties as before.
+        foreach (var list in _cells.Values) list.Clear();
         foreach (var r in renderers)
         {
             if (r.castShadows != casters) continue;
-            var geometry = shapes.Geometry(r.shape);
-            if (_positions.Count + geometry.VertexCount > ChunkVertices) Flush(into);
-            var model = RaylibSpace.MirroredModel(r.ModelMatrix);
-            Matrix4x4.Invert(model, out var inverse);
-            var normalMatrix = Matrix4x4.Transpose(inverse);
-            bool mirrored = model.GetDeterminant() < 0f;
-            var color = RaylibSpace.ToRaylib(r.color);
-            var p = geometry.Positions;
-            var n = geometry.Normals;
-            for (int i = 0; i < p.Length; i += 3)
-            {
-                // A mirroring matrix turns triangles inside out: swap two corners to keep them facing out.
-                int b = mirrored ? i + 2 : i + 1, c = mirrored ? i + 1 : i + 2;
-                Add(p[i], n[i], model, normalMatrix, color, ref bounds);
-                Add(p[b], n[b], model, normalMatrix, color, ref bounds);
-                Add(p[c], n[c], model, normalMatrix, color, ref bounds);
-            }
+            var at = r.ModelMatrix.Translation;
+            var key = ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<MeshRenderer>();
+            list.Add(r);
         }
-        Flush(into);
+        foreach (var cell in _cells.Values)
+        {
+            foreach (var r in cell) Bake(into, r, shapes, ref bounds);
+            Flush(into);
+        }
+    }
+
+    private void Bake(List<Chunk> into, MeshRenderer r, ShapeMeshes shapes, ref Bounds bounds)
+    {
+        var geometry = shapes.Geometry(r.shape);
+        if (_positions.Count + geometry.VertexCount > ChunkVertices) Flush(into);
+        var model = RaylibSpace.MirroredModel(r.ModelMatrix);
+        Matrix4x4.Invert(model, out var inverse);
+        var normalMatrix = Matrix4x4.Transpose(inverse);
+        bool mirrored = model.GetDeterminant() < 0f;
+        var color = RaylibSpace.ToRaylib(r.color);
+        var p = geometry.Positions;
+        var n = geometry.Normals;
+        for (int i = 0; i < p.Length; i += 3)
+        {
+            // A mirroring matrix turns triangles inside out: swap two corners to keep them facing out.
+            int b = mirrored ? i + 2 : i + 1, c = mirrored ? i + 1 : i + 2;
+            Add(p[i], n[i], model, normalMatrix, color, ref bounds);
+            Add(p[b], n[b], model, normalMatrix, color, ref bounds);
+            Add(p[c], n[c], model, normalMatrix, color, ref bounds);
+        }
     }
 
     private void Add(Vector3 position, Vector3 normal, in Matrix4x4 model, in Matrix4x4 normalMatrix, Raylib_cs.Color color, ref Bounds bounds)
     {
         var world = Vector3.Transform(position, model);
         bounds.Add(world);
+        _chunkBounds.Add(world);
         _positions.Add(world);
         _normals.Add(Vector3.Normalize(Vector3.TransformNormal(normal, normalMatrix)));
         _colors.Add(color);
     }
 
-    private void Flush(List<Mesh> into)
+    private void Flush(List<Chunk> into)
     {
         int count = _positions.Count;
         if (count == 0) return;
@@ -129,7 +163,8 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
-        into.Add(mesh);
+        into.Add(new Chunk(mesh, _chunkBounds));
+        _chunkBounds = Bounds.Empty;
         _positions.Clear();
         _normals.Clear();
         _colors.Clear();
@@ -137,10 +172,13 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     private void Release()
     {
-        foreach (var m in _casters) UnloadMesh(m);
-        foreach (var m in _receivers) UnloadMesh(m);
+        foreach (var c in _casters) UnloadMesh(c.Mesh);
+        foreach (var c in _receivers) UnloadMesh(c.Mesh);
         _casters.Clear();
         _receivers.Clear();
         Bounds = Bounds.Empty;
     }
+
+    /// <summary>A baked mesh and the box around its corners.</summary>
+    private readonly record struct Chunk(Mesh Mesh, Bounds Bounds);
 }

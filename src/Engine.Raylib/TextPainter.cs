@@ -37,7 +37,9 @@ internal sealed unsafe class TextPainter
     public static float Spacing(FontStyle style, float pixels) => style == FontStyle.Title ? pixels * 0.02f : 0f;
 
     /// <param name="area">Raylib rectangle (origin top left); a zero-size one centres unwrapped text on its corner.</param>
-    public void Draw(string text, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge, float outline)
+    /// <param name="visible">Where drawing shows, if not everywhere: lines wholly outside it are skipped.</param>
+    public void Draw(string text, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge, float outline,
+        Rectangle? visible = null)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f) return;
         var encoded = Encoded(text);
@@ -68,6 +70,9 @@ internal sealed unsafe class TextPainter
                     _ => area.X + (area.Width - width) / 2f,
                 };
                 var at = new Vector2(MathF.Round(x), MathF.Round(top + i * lineHeight));
+                // Glyphs and outline stay within a line's box grown by a size and the outline.
+                if (visible is { } v && (at.X + width + pixels + outline < v.X || at.X - pixels - outline > v.X + v.Width
+                    || at.Y + lineHeight + pixels + outline < v.Y || at.Y - pixels - outline > v.Y + v.Height)) continue;
                 if (outline > 0f && edge.A > 0)
                 {
                     foreach (var d in ring) DrawTextEx(_font, s, at + d * outline, pixels, _spacing, edge);

@@ -5,7 +5,7 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws world labels flat on the screen at their projected anchors, sized as their world height would
-/// appear at that distance, so far labels shrink; labels behind the camera are skipped.
+/// appear at that distance, so far labels shrink; labels behind the camera or off the screen are skipped.
 /// </summary>
 internal sealed class WorldLabelPainter(TextPainter text)
 {
@@ -14,6 +14,7 @@ internal sealed class WorldLabelPainter(TextPainter text)
 
     public void Draw(Camera camera, List<WorldText> labels, Vector2 screen)
     {
+        var visible = new Rectangle(0, 0, screen.X, screen.Y);
         float pixelsPerUnitAtOne = screen.Y / (2f * MathF.Tan(Math.Clamp(camera.fieldOfView, 1f, 179f) * EulerMath.Deg2Rad / 2f));
         foreach (var label in labels)
         {
@@ -25,7 +26,7 @@ internal sealed class WorldLabelPainter(TextPainter text)
             if (pixels < MinPixels) continue;
             var at = RaylibSpace.ScreenToRaylib(new Vector2(p.X, p.Y), screen.Y);
             text.Draw(label.text, label.font, pixels, TextAlign.Center, new Rectangle(at.X, at.Y, 0, 0),
-                RaylibSpace.ToRaylib(label.color), RaylibSpace.ToRaylib(label.outlineColor, label.color.A), label.outline * scale);
+                RaylibSpace.ToRaylib(label.color), RaylibSpace.ToRaylib(label.outlineColor, label.color.A), label.outline * scale, visible);
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws world sprites, unlit and two-sided: far ones first, and at one place in their sorting order, so a
-/// label's border and its face never fight over depth.
+/// label's border and its face never fight over depth. Sprites wholly out of the camera's view are skipped.
 /// </summary>
 internal sealed class WorldSpritePainter(SpriteCache pictures)
 {
@@ -16,7 +16,7 @@ internal sealed class WorldSpritePainter(SpriteCache pictures)
     private readonly List<(SpriteRenderer Sprite, float Distance)> _order = new();
     private readonly List<Vector2> _outline = new();
 
-    public void Draw(Runtime runtime, List<SpriteRenderer> sprites, Vector3 eye)
+    public void Draw(Runtime runtime, List<SpriteRenderer> sprites, Vector3 eye, in ViewFrustum view)
     {
         if (sprites.Count == 0) return;
         _order.Clear();
@@ -29,7 +29,7 @@ internal sealed class WorldSpritePainter(SpriteCache pictures)
             while (j >= 0 && DrawsAfter(_order[j], item)) { _order[j + 1] = _order[j]; j--; }
             _order[j + 1] = item;
         }
-        foreach (var (sprite, _) in _order) DrawOne(runtime, sprite);
+        foreach (var (sprite, _) in _order) DrawOne(runtime, sprite, view);
     }
 
     private static bool DrawsAfter((SpriteRenderer Sprite, float Distance) a, (SpriteRenderer Sprite, float Distance) b)
@@ -38,13 +38,20 @@ internal sealed class WorldSpritePainter(SpriteCache pictures)
         return a.Sprite.sortingOrder > b.Sprite.sortingOrder;
     }
 
-    private void DrawOne(Runtime runtime, SpriteRenderer sprite)
+    private void DrawOne(Runtime runtime, SpriteRenderer sprite, in ViewFrustum view)
     {
         if (sprite.color.A <= 0f || sprite.size.X <= 0f || sprite.size.Y <= 0f) return;
         var world = runtime.Physics.DrawMatrix(sprite.Transform);
         var color = RaylibSpace.ToRaylib(sprite.color);
         float w = sprite.size.X / 2f, h = sprite.size.Y / 2f;
         Vector3 At(float x, float y) => RaylibSpace.ToRaylib(Vector3.Transform(new Vector3(x, y, 0f), world));
+        // Every shape lies within its rectangle.
+        var box = Bounds.Empty;
+        box.Add(At(-w, -h));
+        box.Add(At(w, -h));
+        box.Add(At(w, h));
+        box.Add(At(-w, h));
+        if (!view.Touches(box)) return;
 
         if (sprite.shape == UiShape.Sprite)
         {

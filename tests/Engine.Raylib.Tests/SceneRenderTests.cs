@@ -157,6 +157,29 @@ public class SceneRenderTests
     }
 
     [DisplayFact]
+    public void A_shape_out_of_view_still_casts_its_shadow_into_view()
+    {
+        using var scene = new TestScene();
+        var camera = scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+        // Low, travelling toward +x: a box 3 m up throws its shadow 3 / tan(30°) ahead of it.
+        scene.AddSun(new Vector3(30, 90, 0));
+        scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40), Color.White, isStatic: true);
+        float reach = 3f / MathF.Tan(30f * EulerMath.Deg2Rad);
+        var at = new Vector3(-reach, 3, 0);
+        var p = camera.WorldToScreenPoint(at);
+        Assert.True(p.X < -20 || p.X > 560, $"the box is off screen: {p}");
+        scene.AddShape(MeshShape.Box, at, Vector3.One, Color.FromBytes(120, 200, 255));
+
+        var frame = scene.Render();
+
+        var shadowed = camera.WorldToScreenPoint(Vector3.Zero);
+        var open = camera.WorldToScreenPoint(new Vector3(0, 0, 2f));
+        float dark = Pixels.Brightness(frame.PixelAtScreenPoint(shadowed.X, shadowed.Y));
+        float lit = Pixels.Brightness(frame.PixelAtScreenPoint(open.X, open.Y));
+        Assert.True(dark < lit * 0.85f, $"shadow {dark:F3} vs open floor {lit:F3}");
+    }
+
+    [DisplayFact]
     public void A_half_transparent_shape_blends_over_what_is_behind_it()
     {
         using var scene = new TestScene();
@@ -184,11 +207,12 @@ public class SceneRenderTests
         var renderer = scene.Host.Scene;
 
         scene.Render();
-        Assert.Equal(1, renderer.StaticMeshCount);
+        int meshes = renderer.StaticMeshCount;
+        Assert.InRange(meshes, 1, 2); // baked together: at most one mesh per patch of ground they stand on
         pieces[2].Owner.SetActive(false);
         var frame = scene.Render();
 
-        Assert.Equal(1, renderer.StaticMeshCount);
+        Assert.Equal(meshes, renderer.StaticMeshCount);
         var camera = scene.Runtime.MainCamera()!;
         var gone = camera.WorldToScreenPoint(new Vector3(1.6f, 0.2f, 0));
         var kept = camera.WorldToScreenPoint(new Vector3(0.8f, 0.2f, 0));
