@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// The few OpenGL calls Raylib-cs does not give: glFinish, looked up in the system's GL library at first use
-/// (missing, <see cref="Finish"/> does nothing), and a framebuffer copy through raylib's own entry point.
+/// The few OpenGL calls Raylib-cs does not give: glFinish and glFlush, looked up in the system's GL library at
+/// first use (missing, they do nothing), and a framebuffer copy through raylib's own entry point.
 /// </summary>
 internal static unsafe partial class GlNative
 {
@@ -13,6 +13,7 @@ internal static unsafe partial class GlNative
     private const uint GlFramebuffer = 0x8D40, GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9;
 
     private static readonly delegate* unmanaged<void> FinishPtr;
+    private static readonly delegate* unmanaged<void> FlushPtr;
 
     static GlNative()
     {
@@ -20,6 +21,7 @@ internal static unsafe partial class GlNative
         {
             if (!NativeLibrary.TryLoad(name, out var lib)) continue;
             if (NativeLibrary.TryGetExport(lib, "glFinish", out var finish)) FinishPtr = (delegate* unmanaged<void>)finish;
+            if (NativeLibrary.TryGetExport(lib, "glFlush", out var flush)) FlushPtr = (delegate* unmanaged<void>)flush;
             break;
         }
     }
@@ -43,6 +45,17 @@ internal static unsafe partial class GlNative
     // Raylib-cs 7.0.2 declares rlBlitFramebuffer without its arguments.
     [LibraryImport("raylib", EntryPoint = "rlBlitFramebuffer")]
     private static partial void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int bufferMask);
+
+    /// <summary>
+    /// Sends raylib's batch and every command so far on to the GL without waiting. A software GL draws a
+    /// frame's commands only once they are flushed; flushed early, its drawing threads get to work while this
+    /// thread prepares the rest of the frame.
+    /// </summary>
+    public static void Flush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (FlushPtr != null) FlushPtr();
+    }
 
     /// <summary>Waits until the GL has done every command sent so far: what a pass timer needs.</summary>
     public static void Finish()

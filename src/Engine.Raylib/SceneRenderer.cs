@@ -234,6 +234,8 @@ internal sealed class SceneRenderer : IDisposable
         // Opaque shapes overwrite what lies behind them: without blending the GL need not read the target back.
         Rlgl.DisableColorBlend();
         DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
+        // The floors and walls go to the GL's drawing threads while this one sends the shapes.
+        GlNative.Flush();
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
@@ -254,6 +256,7 @@ internal sealed class SceneRenderer : IDisposable
         _particlePainter.Draw(_particles, _camera);
         Immediate.EndOverlay();
         EndWorld();
+        GlNative.Flush();
     }
 
     /// <summary>Opens a 3D pass through the camera, for the debug overlay.</summary>
