@@ -12,6 +12,12 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
 {
     public readonly Collider Collider = collider;
 
+    /// <summary>The collider's object (a behaviour never changes objects), read here without a trip through the collider.</summary>
+    public readonly SceneObject Owner = collider.Owner;
+
+    /// <summary>A character mover: it moves whenever code moves it.</summary>
+    public readonly bool IsMover = collider is CharacterController;
+
     /// <summary>The world's list of colliders to look at in the next step; <see cref="Mark"/> adds to it.</summary>
     private readonly List<ColliderSlot> _marked = marked;
 
@@ -42,7 +48,7 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
     public bool MovedByCode;
 
     /// <summary>Level geometry that has never moved: two such volumes never enter each other.</summary>
-    public bool IsStill => Attached is null && !FollowsBody && !MovedByCode && Collider is not CharacterController;
+    public bool IsStill => Attached is null && !FollowsBody && !MovedByCode && !IsMover;
 
     // Pose in the rigid body's frame, for colliders that share one.
     public Vector3 RelativePosition;

@@ -207,6 +207,8 @@ internal static class QuickOverlap
 
     private static D3 Rotate(JQuaternion q, D3 v)
     {
+        // Most shapes stand unturned; the formula below gives v exactly then too.
+        if (q.X == 0f && q.Y == 0f && q.Z == 0f) return v;
         // v + 2w(u x v) + 2u x (u x v), with u the vector part.
         var u = new D3(q.X, q.Y, q.Z);
         var uv = D3.Cross(u, v);

@@ -34,11 +34,13 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
             for (int j = 0; j < _found.Count; j++)
             {
                 if (_found[j] is not IColliderShape { Slot: var o } || o == m || !Relevant(m, o)) continue;
+                // The tree's boxes are padded: shapes whose own boxes miss each other cannot overlap. A pair they
+                // held is left unconfirmed, so it ends below with the others.
+                if (JBoundingBox.Disjoint(box, o.Shape!.WorldBoundingBox)) continue;
                 long key = Key(m.Id, o.Id);
                 bool known = _inside.TryGetValue(key, out var pair);
                 if (known && pair.CheckedStep == step) continue;
-                // The tree's boxes are padded: shapes whose own boxes miss each other cannot overlap.
-                if (!JBoundingBox.Disjoint(box, o.Shape!.WorldBoundingBox) && Overlap(m, o))
+                if (Overlap(m, o))
                 {
                     if (known)
                     {
@@ -127,7 +129,7 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     {
         if ((!a.IsTrigger && !b.IsTrigger) || (a.IsStill && b.IsStill)) return false;
         // Volumes of one object, or of one rigid body, are one thing and never enter each other.
-        if (a.Collider.Owner == b.Collider.Owner || (a.Attached is not null && a.Attached == b.Attached)) return false;
+        if (a.Owner == b.Owner || (a.Attached is not null && a.Attached == b.Attached)) return false;
         return layers.Collides(a.Layer, b.Layer);
     }
 
