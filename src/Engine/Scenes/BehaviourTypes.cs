@@ -12,6 +12,7 @@ public static class BehaviourTypes
     private static readonly Dictionary<string, Type> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, List<Type>> Shared = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = new();
+    private static int _scannedAtLoad = -1;
 
     /// <summary>The type of <paramref name="name"/>, or, when two or more types share that simple name, their full names.</summary>
     public static (Type? Type, string? Rivals) Lookup(string name)
@@ -26,6 +27,10 @@ public static class BehaviourTypes
 
     private static void ScanNewAssemblies()
     {
+        // A scene names hundreds of behaviours; the assemblies change only when one loads.
+        int loads = LoadedTypes.LoadCount;
+        if (loads == _scannedAtLoad) return;
+        _scannedAtLoad = loads;
         foreach (var t in LoadedTypes.NotYetScanned(Scanned, typeof(Behaviour)))
         {
             if (t.IsAbstract || !typeof(Behaviour).IsAssignableFrom(t) || t.GetConstructor(Type.EmptyTypes) is null) continue;

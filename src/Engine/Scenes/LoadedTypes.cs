@@ -9,6 +9,15 @@ internal static class LoadedTypes
     private static readonly Dictionary<(Assembly Home, Assembly Asm), bool> Judged = new();
     private static readonly Dictionary<string, Assembly> ByName = new(StringComparer.Ordinal);
     private static int _named;
+    private static int _loads;
+
+    static LoadedTypes() => AppDomain.CurrentDomain.AssemblyLoad += (_, _) => Interlocked.Increment(ref _loads);
+
+    /// <summary>
+    /// Changes whenever an assembly loads. A registry that read it before its last scan has seen every type
+    /// there is while it stays the same, and need not ask the runtime for the assemblies again.
+    /// </summary>
+    public static int LoadCount => Volatile.Read(ref _loads);
 
     /// <summary>
     /// Every type that may derive from <paramref name="baseType"/> in each loaded assembly not yet in

@@ -9,6 +9,7 @@ namespace Engine;
 public static class SceneFields
 {
     private static readonly Dictionary<Type, FieldInfo[]> Cache = new();
+    private static readonly Dictionary<FieldInfo, (BoundsAttribute? Bounds, NamesTypeAttribute? Names)> Marks = new();
 
     public static FieldInfo[] For(Type type)
     {
@@ -42,5 +43,19 @@ public static class SceneFields
             if (f.Name == name) return f;
         }
         return null;
+    }
+
+    /// <summary>The attributes that shape how a file's value for the field is read, looked up once per field (reflection is slow).</summary>
+    internal static (BoundsAttribute? Bounds, NamesTypeAttribute? Names) ReadingMarks(FieldInfo field)
+    {
+        lock (Marks)
+        {
+            if (!Marks.TryGetValue(field, out var marks))
+            {
+                marks = (field.GetCustomAttribute<BoundsAttribute>(), field.GetCustomAttribute<NamesTypeAttribute>());
+                Marks[field] = marks;
+            }
+            return marks;
+        }
     }
 }

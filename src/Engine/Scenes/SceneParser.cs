@@ -356,7 +356,7 @@ public sealed class SceneParser
 
     private object? ParseConstant(Entry e, string field, string? at, JsonElement v, Type t, FieldInfo info)
     {
-        var bounds = info.GetCustomAttribute<BoundsAttribute>();
+        var (bounds, names) = SceneFields.ReadingMarks(info);
         var nullable = Nullable.GetUnderlyingType(t);
         if (nullable is not null)
         {
@@ -370,7 +370,7 @@ public sealed class SceneParser
                 JsonValueKind.Null => null,
                 _ => throw WrongType(e, field, at, "a text", v),
             };
-            if (!string.IsNullOrEmpty(text) && info.GetCustomAttribute<NamesTypeAttribute>() is { } names && NamedTypes.Find(names.BaseType, text) is null)
+            if (!string.IsNullOrEmpty(text) && names is not null && NamedTypes.Find(names.BaseType, text) is null)
             {
                 throw Fail(e.Label, field, $"no {names.BaseType.Name} is named '{text}'", at, e.Line);
             }
