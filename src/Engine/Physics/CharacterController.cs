@@ -208,10 +208,54 @@ public sealed class CharacterController : Collider
         {
             // The tree's boxes are padded: the exact test runs only where the shape's own box meets the capsule's.
             if (s.Shape is not { } shape || JBoundingBox.Disjoint(shape.WorldBoundingBox, around)) continue;
+            // The exact test iterates and costs as much as the rest of the move; a box plainly farther than the
+            // skin would give a depth it then ignores.
+            if (shape is BoxShape box && BoxGapAtLeast(box, pos) > _skin + ClearGap) continue;
             if (Contact(s, pos, out var normal, out float penetration) && penetration > -_skin) pos += (penetration + _skin) * normal;
         }
         _near.Clear();
         return pos;
+    }
+
+    /// <summary>How far beyond the skin a box must plainly lie for the exact test to be skipped: far above that test's own error.</summary>
+    private const double ClearGap = 5e-3;
+
+    /// <summary>
+    /// A lower bound of the distance between the capsule centred at <paramref name="pos"/> and the box, exact when
+    /// the box is turned only about the vertical. In the box's frame, the capsule's axis and the box are apart along
+    /// each of the box's axes by at least the gap between their extents there; those gaps are the legs of the
+    /// shortest line between them. Worked in doubles, so rounding stays far below <see cref="ClearGap"/>.
+    /// </summary>
+    private double BoxGapAtLeast(BoxShape box, Vector3 pos)
+    {
+        var body = box.RigidBody;
+        JQuaternion q = body.Orientation;
+        JVector c = body.Position, size = box.Size;
+        double qx = -q.X, qy = -q.Y, qz = -q.Z, qw = q.W;
+        double px = pos.X - c.X, py = pos.Y - c.Y, pz = pos.Z - c.Z;
+        // The capsule's centre and its axis's half (0, halfLength, 0), turned into the box's frame: v + 2w(u x v) + 2u x (u x v).
+        Rotate(qx, qy, qz, qw, px, py, pz, out double mx, out double my, out double mz);
+        Rotate(qx, qy, qz, qw, 0, _halfLength, 0, out double ax, out double ay, out double az);
+        double gap2 = 0;
+        AddGap(ref gap2, mx, Math.Abs(ax), size.X * 0.5);
+        AddGap(ref gap2, my, Math.Abs(ay), size.Y * 0.5);
+        AddGap(ref gap2, mz, Math.Abs(az), size.Z * 0.5);
+        return Math.Sqrt(gap2) - _radius;
+
+        static void AddGap(ref double sum, double centre, double half, double extent)
+        {
+            double gap = Math.Abs(centre) - half - extent;
+            if (gap > 0) sum += gap * gap;
+        }
+
+        static void Rotate(double ux, double uy, double uz, double w, double vx, double vy, double vz, out double rx, out double ry, out double rz)
+        {
+            double cx = uy * vz - uz * vy, cy = uz * vx - ux * vz, cz = ux * vy - uy * vx;
+            double ccx = uy * cz - uz * cy, ccy = uz * cx - ux * cz, ccz = ux * cy - uy * cx;
+            rx = vx + 2 * (w * cx + ccx);
+            ry = vy + 2 * (w * cy + ccy);
+            rz = vz + 2 * (w * cz + ccz);
+        }
     }
 
     /// <summary>Normal from the obstacle toward the capsule at <paramref name="pos"/>; penetration above 0 is overlap.</summary>
