@@ -47,6 +47,7 @@ public sealed class Runtime
         Scenes = new SceneLibrary(Content, Content.ShownAs, Physics.LayerNames);
         AudioClips = new AudioLibrary(Content);
         Navigation = new NavigationWorld(this);
+        Pool = new ObjectPool(this);
         Vibrator = options.Vibrator ?? new Vibrator();
         WallClock = options.WallClock ?? new SystemWallClock();
         Analytics = options.Analytics ?? new AnalyticsLog(DataFolder, WallClock);
@@ -90,6 +91,10 @@ public sealed class Runtime
     public LayerNames LayerNames => Physics.LayerNames;
     public AudioLibrary AudioClips { get; }
     public NavigationWorld Navigation { get; }
+
+    /// <summary>Made objects kept for reuse within the scene (smoke, floating words).</summary>
+    public ObjectPool Pool { get; }
+
     public DebugDraw Debug { get; } = new();
 
     /// <summary>The device vibrator: the desktop's shakes the drawn view.</summary>
@@ -474,6 +479,7 @@ public sealed class Runtime
         _pendingBegin.Clear();
         Routines.Clear();
         Tweens.Clear();
+        Pool.Clear();
         Physics.Clear();
         Ui.Clear();
         _stepAccumulator = 0;

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -14,6 +13,9 @@ public class TimerController : Behaviour
     // Opaque, so the item labels of the house never show through the number.
     private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 255);
     private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 255);
+
+    // Shared: a wait holds only its length, and a new one every second would be garbage every second.
+    private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
 
     public int RemainingDuration => _remainingDuration;
 
@@ -46,7 +48,7 @@ public class TimerController : Behaviour
             }
             UpdateUI(_remainingDuration);
             _remainingDuration--;
-            yield return Wait.Seconds(1f);
+            yield return OneSecond;
         }
     }
 
@@ -70,7 +72,7 @@ public class TimerController : Behaviour
             if (image is not null) image.color = background;
             _timerContainer.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
         }
-        timerText.text = string.Format(CultureInfo.InvariantCulture, "{0}", seconds);
+        timerText.text = NumberText.Of(seconds);
     }
 
     public void OnEnd()

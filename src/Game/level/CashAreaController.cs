@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -21,6 +20,8 @@ public class CashAreaController : Behaviour
     private int _cash;
     private readonly List<MeshRenderer> _renderers = new();
     private readonly List<SceneObject> _piles = new();
+    private readonly List<Behaviour> _pileParts = new();
+    private int _shownPiles;
 
     protected override void OnBegin()
     {
@@ -28,6 +29,22 @@ public class CashAreaController : Behaviour
         _cashPrefabLoaded = true;
         _cashText = Owner.GetBehaviourInChildren<WorldText>();
         _animator = GetBehaviour<Animator>();
+        MakePiles();
+    }
+
+    /// <summary>
+    /// The whole heap is made as the level loads, every pile switched off (drawn by nothing, solid for nothing)
+    /// until cash shows it: a drop in play then makes no objects.
+    /// </summary>
+    private void MakePiles()
+    {
+        var origin = Transform.Position;
+        for (int i = _piles.Count; i < MaxPiles; i++)
+        {
+            var pile = Runtime.Instantiate(PilePath, origin + PileOffset(i), Quaternion.Identity, cashContainer);
+            _piles.Add(pile);
+            Show(pile, false);
+        }
     }
 
     public const float CountUpSeconds = 0.4f;
@@ -50,12 +67,12 @@ public class CashAreaController : Behaviour
     private void ShowLanded(int before, int added)
     {
         if (added <= 0) return;
-        FloatingText.Spawn(Runtime, GetCenterPosition() + new Vector3(0f, 1.5f, 0f), string.Format(CultureInfo.InvariantCulture, "+{0}$", added), LandedColor, LandedOutline);
+        FloatingText.Spawn(Runtime, GetCenterPosition() + new Vector3(0f, 1.5f, 0f), NumberText.PlusDollars(added), LandedColor, LandedOutline);
         StopRoutine(CountUpRoutine);
         StartRoutine(CountUp(before, _cash), CountUpRoutine);
     }
 
-    // A few steps rather than every frame: each shown number is a new string.
+    // A few steps rather than every frame: the label is redrawn only when its number changes.
     private const int CountUpSteps = 8;
 
     private IEnumerator CountUp(int from, int to)
@@ -75,21 +92,27 @@ public class CashAreaController : Behaviour
     }
 
     /// <summary>
-    /// One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up. The heap keeps
-    /// the piles it has made: a drop adds the missing ones on top and hides any above a smaller total, so the
-    /// piles and their colliders are made once, not again at every drop.
+    /// One pile per 15 cash, up to 144, laid out in 12 layers of 4 rows of 3 from the bottom up. The piles are
+    /// made once and kept: a drop switches on the ones its cash adds, and a smaller total switches off those
+    /// above it.
     /// </summary>
     public void DisplayCash(int amountMoney)
     {
         SpawnSmoke();
         if (!_cashPrefabLoaded) return;
-        int piles = PileCount(amountMoney);
-        for (int i = 0; i < _piles.Count; i++) _piles[i].SetActive(i < piles);
-        var origin = Transform.Position;
-        for (int i = _piles.Count; i < piles; i++)
-        {
-            _piles.Add(Runtime.Instantiate(PilePath, origin + PileOffset(i), Quaternion.Identity, cashContainer));
-        }
+        int piles = Math.Min(PileCount(amountMoney), _piles.Count);
+        for (int i = piles; i < _shownPiles; i++) Show(_piles[i], false);
+        for (int i = _shownPiles; i < piles; i++) Show(_piles[i], true);
+        _shownPiles = piles;
+    }
+
+    /// <summary>Switches a pile's behaviours on or off; the object itself stays active, so it never waits to begin again.</summary>
+    private void Show(SceneObject pile, bool shown)
+    {
+        _pileParts.Clear();
+        pile.GetBehavioursInChildren(_pileParts, includeInactive: true);
+        foreach (var part in _pileParts) part.Enabled = shown;
+        _pileParts.Clear();
     }
 
     /// <summary>Where the pile of this index stands from the area's origin: three to a row, four rows to a layer.</summary>
@@ -103,13 +126,14 @@ public class CashAreaController : Behaviour
 
     public void SetCashText(int amount)
     {
-        if (_cashText is not null) _cashText.text = string.Format(CultureInfo.InvariantCulture, "{0}$", amount);
+        if (_cashText is not null) _cashText.text = NumberText.Dollars(amount);
     }
 
+    /// <summary>Switches every pile off; they stay made for the next cash.</summary>
     public void RemoveAllCash()
     {
-        for (int i = 0; i < cashContainer.ChildCount; i++) Runtime.Destroy(cashContainer.GetChild(i).Owner);
-        _piles.Clear();
+        for (int i = 0; i < _shownPiles; i++) Show(_piles[i], false);
+        _shownPiles = 0;
     }
 
     public void SpawnSmoke() => smoke?.Play();
@@ -135,7 +159,7 @@ public class CashAreaController : Behaviour
         cashContainer.Owner.GetBehavioursInChildren(_renderers);
         foreach (var r in _renderers)
         {
-            if (r.Owner.IsDestroyRequested || r.Owner.GetBehaviour<RigidBody>() is not null) continue;
+            if (!r.Enabled || r.Owner.IsDestroyRequested || r.Owner.GetBehaviour<RigidBody>() is not null) continue;
             r.Owner.AddBehaviour<RigidBody>();
         }
         ResetMoney();

@@ -9,6 +9,7 @@ public class DropAreaController : Behaviour
     [NotSceneField] public List<ItemController> itemsDropped = new();
     [Required] public CashAreaController cashArea = null!;
     private readonly List<PlayerController> _dropping = new();
+    private static readonly WaitSeconds BetweenItems = Wait.Seconds(0.35f);
 
     /// <summary>Whether a drop of <paramref name="thief"/> runs here now.</summary>
     public bool IsDropping(PlayerController thief) => _dropping.Contains(thief);
@@ -48,7 +49,7 @@ public class DropAreaController : Behaviour
             if (!playerController.isBot) VibrateHelper.Vibrate(100);
             if (!item.Owner.IsDestroyed) FlyToCashArea(item, playerController.positionHead.Position);
             playerController.SetCurrentSizeBag(Math.Max(0, playerController.GetCurrentSizeBag() - item.size));
-            yield return Wait.Seconds(0.35f);
+            yield return BetweenItems;
         }
         _dropping.Remove(playerController);
         if (Changed(playerController, list, 0)) yield break;

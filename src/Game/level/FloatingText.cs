@@ -15,27 +15,40 @@ public class FloatingText : Behaviour
     private Vector3 _start;
     private float _age;
 
+    /// <summary>The pool key of the words: each is used again once it has faded.</summary>
+    public const string PoolKey = "Floating Text";
+
     /// <summary>Puts <paramref name="text"/> at <paramref name="position"/>, letters <paramref name="size"/> world units high.</summary>
     public static FloatingText Spawn(Runtime runtime, Vector3 position, string text, Color color, Color outline, float size = 0.5f)
     {
-        var o = runtime.CreateObject("Floating Text");
-        o.Transform.Position = position;
-        var label = o.AddBehaviour<WorldText>();
+        var o = runtime.Pool.Take(PoolKey, static r => Make(r), position);
+        var label = o.GetBehaviour<WorldText>()!;
         label.text = text;
         label.size = size;
         label.color = color;
         label.outlineColor = outline;
         label.outline = size * 0.16f;
-        return o.AddBehaviour<FloatingText>();
+        var floating = o.GetBehaviour<FloatingText>()!;
+        floating.Restart(label, position);
+        return floating;
+    }
+
+    private static SceneObject Make(Runtime runtime)
+    {
+        var o = runtime.CreateObject(PoolKey);
+        o.AddBehaviour<WorldText>();
+        o.AddBehaviour<FloatingText>();
+        return o;
     }
 
     public string Text => _text?.text ?? "";
 
-    protected override void OnBegin()
+    private void Restart(WorldText label, Vector3 position)
     {
-        _text = GetBehaviour<WorldText>();
-        _color = _text?.color ?? Color.White;
-        _start = Transform.Position;
+        _text = label;
+        _color = label.color;
+        _start = position;
+        _age = 0f;
     }
 
     protected override void OnUpdate()
@@ -45,6 +58,6 @@ public class FloatingText : Behaviour
         // Eases out as it rises; fully there for the first half, then fades.
         Transform.Position = _start + new Vector3(0f, rise * (1f - (1f - t) * (1f - t)), 0f);
         if (_text is not null) _text.color = _color.WithAlpha(_color.A * Math.Clamp(2f - 2f * t, 0f, 1f));
-        if (_age >= duration) Runtime.Destroy(Owner);
+        if (_age >= duration) Runtime.Pool.Rest(Owner);
     }
 }

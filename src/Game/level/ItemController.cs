@@ -8,6 +8,9 @@ public class ItemController : Behaviour
 {
     public const string SmokePath = "Prefabs/UI/Smoke";
 
+    /// <summary>How long a take's puff of smoke stays out.</summary>
+    public const float SmokeSeconds = 2f;
+
     /// <summary>The child that draws the item, the part that wobbles at a refusal.</summary>
     public const string ModelName = "Model";
 
@@ -93,7 +96,7 @@ public class ItemController : Behaviour
 
     protected override void OnBegin()
     {
-        // The template is read and checked once; each take spawns a fresh copy of it.
+        // The template is read and checked once; takes spawn copies of it.
         Runtime.Scenes.LoadPrefab(SmokePath);
         _smokeLoaded = true;
         var sizeMarker = Owner.GetBehaviourInChildren<SizeText>();
@@ -125,8 +128,9 @@ public class ItemController : Behaviour
         isPickup = true;
         if (_smokeLoaded)
         {
-            var smoke = Runtime.Instantiate(SmokePath, Transform.Position, Quaternion.Identity);
-            smoke.AddBehaviour<DestroyObject>().duration = 2f;
+            // Puffs come from the level's pool: one made for an earlier take is used again once it has faded.
+            var smoke = Runtime.Pool.Take(SmokePath, Transform.Position, Quaternion.Identity);
+            Runtime.Pool.Rest(smoke, SmokeSeconds);
             smoke.GetBehaviourInChildren<ParticleEffect>()?.Play();
         }
         playerController.ItemStolen(this);

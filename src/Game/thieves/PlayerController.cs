@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Engine;
 
@@ -111,7 +110,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     }
 
     public static string BagLoadText(int load, int size) =>
-        load >= size ? FullBagText : string.Format(CultureInfo.InvariantCulture, "{0}/{1}", load, size);
+        load >= size ? FullBagText : NumberText.OutOf(load, size);
 
     public void RefreshSizeBagSliderColor()
     {

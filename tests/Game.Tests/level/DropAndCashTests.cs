@@ -16,7 +16,7 @@ public class DropAndCashTests : IDisposable
     private int Piles => ShownPiles.Count;
 
     private List<SceneObject> ShownPiles =>
-        _cash.cashContainer.Children.Select(c => c.Owner).Where(o => o.ActiveSelf && !o.IsDestroyRequested).ToList();
+        _cash.cashContainer.Children.Select(c => c.Owner).Where(o => o.ActiveSelf && !o.IsDestroyRequested && o.GetBehaviour<MeshRenderer>()!.Enabled).ToList();
 
     private List<ItemController> Load(params float[] values)
     {
@@ -135,31 +135,38 @@ public class DropAndCashTests : IDisposable
     }
 
     [Fact]
-    public void The_heap_keeps_its_piles_from_drop_to_drop_and_only_adds_or_hides_the_difference()
+    public void The_whole_heap_is_made_as_the_level_loads_and_cash_only_switches_its_piles_on_and_off()
     {
         _level.StartPlay();
-        _cash.IncreaseCash(30);
-        _level.Frames(1);
-        var first = ShownPiles;
-        Assert.Equal(2, first.Count);
+        var made = _cash.cashContainer.Children.Select(c => c.Owner).ToList();
+        Assert.Equal(CashAreaController.MaxPiles, made.Count);
+        Assert.Empty(ShownPiles);
+        // A pile not shown is drawn by nothing and solid for nothing.
+        var parts = new List<Behaviour>();
+        foreach (var pile in made) pile.GetBehavioursInChildren(parts, includeInactive: true);
+        Assert.All(parts, p => Assert.False(p.Enabled));
+        var origin = _cash.Transform.Position;
+        Assert.Equal(Enumerable.Range(0, made.Count).Select(CashAreaController.PileOffset), made.Select(p => p.Transform.Position - origin));
 
         _cash.IncreaseCash(30);
         _level.Frames(1);
-        var second = ShownPiles;
-        Assert.Equal(4, second.Count);
-        Assert.Equal(first, second.Take(2));
-        Assert.Equal(4, _cash.cashContainer.ChildCount);
+        Assert.Equal(made.Take(2), ShownPiles);
+        Assert.All(ShownPiles, p => Assert.True(p.GetBehaviour<Collider>()!.Enabled));
+        _cash.IncreaseCash(30);
+        _level.Frames(1);
+        Assert.Equal(made.Take(4), ShownPiles);
 
-        // A smaller total hides the piles above it; a larger one shows them again before making more.
+        // A smaller total hides the piles above it; a larger one shows them again.
         _cash.DisplayCash(15);
         _level.Frames(1);
-        Assert.Equal(second.Take(1), ShownPiles);
+        Assert.Equal(made.Take(1), ShownPiles);
+        Assert.False(made[1].GetBehaviour<Collider>()!.Enabled);
         _cash.DisplayCash(75);
         _level.Frames(1);
-        Assert.Equal(second, ShownPiles.Take(4));
-        Assert.Equal(5, _cash.cashContainer.ChildCount);
-        var origin = _cash.Transform.Position;
-        Assert.Equal(Enumerable.Range(0, 5).Select(CashAreaController.PileOffset), ShownPiles.Select(p => p.Transform.Position - origin));
+        Assert.Equal(made.Take(5), ShownPiles);
+        _cash.RemoveAllCash();
+        Assert.Empty(ShownPiles);
+        Assert.Equal(made, _cash.cashContainer.Children.Select(c => c.Owner));
     }
 
     [Fact]
@@ -195,7 +202,7 @@ public class DropAndCashTests : IDisposable
         _cash.IncreaseCash(15 * 13);
         _level.Frames(1);
         var origin = _cash.Transform.Position;
-        var offsets = _cash.cashContainer.Children.Select(c => c.Position - origin).ToList();
+        var offsets = ShownPiles.Select(c => c.Transform.Position - origin).ToList();
         Assert.Equal(Vector3.Zero, offsets[0]);
         Assert.Equal(new Vector3(2, 0, 0), offsets[2]);
         Assert.Equal(new Vector3(0, 0, -0.5f), offsets[3]);
@@ -313,7 +320,10 @@ public class DropAndCashTests : IDisposable
         _cash.IncreaseCash(60);
         _level.Frames(1);
         _cash.Lose(false);
-        Assert.All(_cash.cashContainer.Children, c => Assert.NotNull(c.Owner.GetBehaviour<RigidBody>()));
+        Assert.Equal(4, ShownPiles.Count);
+        Assert.All(ShownPiles, c => Assert.NotNull(c.GetBehaviour<RigidBody>()));
+        // The piles no cash showed stay out of sight and out of the simulation.
+        Assert.All(_cash.cashContainer.Children.Skip(4), c => Assert.Null(c.Owner.GetBehaviour<RigidBody>()));
         Assert.Equal("0$", _cash.Owner.GetBehaviourInChildren<WorldText>()!.text);
         Assert.Equal(60, _cash.GetCashValue());
     }

@@ -45,9 +45,16 @@ public class ItemTests : IDisposable
         Assert.All(item.Owner.Behaviours.OfType<Collider>(), c => Assert.False(c.Enabled));
         _level.RunFor(0.6);
         Assert.Equal(0f, item.Transform.LocalScale.X, 4);
-        Assert.Single(_level.Runtime.FindAll<ParticleEffect>(), p => p.Owner.Name != "Confetti");
+        var puff = Assert.Single(_level.Runtime.FindAll<ParticleEffect>(), p => p.Owner.Name != "Confetti");
         _level.RunFor(2);
         Assert.DoesNotContain(_level.Runtime.FindAll<ParticleEffect>(), p => p.Owner.Name != "Confetti");
+
+        // The next take puffs with the same smoke, out again where that item stands.
+        var cup = _level.MakeItem("cup", 1, 5, new Vector3(-3, 0.5f, 0));
+        _level.Frames(1);
+        cup.Steal(_level.Thief);
+        Assert.Same(puff, Assert.Single(_level.Runtime.FindAll<ParticleEffect>(), p => p.Owner.Name != "Confetti"));
+        Assert.Equal(cup.Transform.Position, puff.Transform.Position);
     }
 
     [Fact]
