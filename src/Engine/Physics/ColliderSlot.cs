@@ -95,5 +95,5 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
     }
 
     /// <summary>True while the collider takes part: enabled, on an active object not being destroyed.</summary>
-    public bool WantsWorld => ActiveInHierarchy && Collider.Enabled && !Collider.IsRemoved && !Collider.Owner.IsDestroyRequested;
+    public bool WantsWorld => ActiveInHierarchy && Collider.Enabled && !Collider.IsRemoved && !Owner.IsDestroyRequested;
 }

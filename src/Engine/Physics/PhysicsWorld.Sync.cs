@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         }
         if (_activeDirty)
         {
-            foreach (var slot in _slots) slot.ActiveInHierarchy = slot.Collider.Owner.ActiveInHierarchy;
+            foreach (var slot in _slots) slot.ActiveInHierarchy = slot.Owner.ActiveInHierarchy;
             _activeDirty = false;
         }
         bool structure = _structureDirty;
@@ -48,7 +48,7 @@ public sealed partial class PhysicsWorld
             {
                 if (!_polled[i].Marked && MayNeedSync(_polled[i])) _toSync.Add(_polled[i]);
             }
-            if (_toSync.Count > 1) _toSync.Sort(ByCreation);
+            SortByCreation(_toSync);
             for (int i = 0; i < _toSync.Count; i++) SyncCollider(_toSync[i], structure);
             _toSync.Clear();
         }
@@ -70,6 +70,30 @@ public sealed partial class PhysicsWorld
     }
 
     private static readonly Comparison<ColliderSlot> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+
+    /// <summary>
+    /// Marks come nearly in creation order (a moved parent marks the colliders below it, which were made after
+    /// it), so a short list is put in order by insertion, which then moves little.
+    /// </summary>
+    private static void SortByCreation(List<ColliderSlot> list)
+    {
+        if (list.Count > 64)
+        {
+            list.Sort(ByCreation);
+            return;
+        }
+        for (int i = 1; i < list.Count; i++)
+        {
+            var slot = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].Id > slot.Id)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = slot;
+        }
+    }
 
     /// <summary>
     /// False when <see cref="SyncCollider"/> would do nothing to an unmarked collider: its values and state are as
