@@ -80,11 +80,10 @@ public sealed class RoutineScheduler
     {
         while (!r.IsDone)
         {
-            var top = r.Stack.Peek();
+            var top = r.Current!;
             if (!top.MoveNext())
             {
-                r.Stack.Pop();
-                if (r.Stack.Count == 0) r.IsDone = true;
+                if (!r.Unnest()) r.IsDone = true;
                 continue;
             }
             r.EarliestFrame = _clock.FrameCount + 1;
@@ -103,7 +102,7 @@ public sealed class RoutineScheduler
                     r.ResumeAt = _clock.UnscaledTime + w.Seconds;
                     return;
                 case IEnumerator nested:
-                    r.Stack.Push(nested);
+                    r.Nest(nested);
                     continue;
                 default:
                     r.ResumeOnRealTime = false;

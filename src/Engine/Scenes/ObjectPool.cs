@@ -15,6 +15,7 @@ public sealed class ObjectPool
     private readonly Runtime _runtime;
     private readonly Dictionary<string, Stack<SceneObject>> _resting = new(StringComparer.Ordinal);
     private readonly Dictionary<SceneObject, Copy> _copies = new();
+    private readonly Dictionary<string, int> _made = new(StringComparer.Ordinal);
 
     internal ObjectPool(Runtime runtime) => _runtime = runtime;
 
@@ -26,6 +27,7 @@ public sealed class ObjectPool
         {
             copy = _runtime.Instantiate(prefabPath, position, rotation, parent);
             _copies[copy] = new Copy(prefabPath);
+            Count(prefabPath);
             return copy;
         }
         if (parent is not null && copy.Transform.Parent != parent) copy.Transform.SetParent(parent, keepWorldPose: false);
@@ -48,6 +50,7 @@ public sealed class ObjectPool
             copy = make(_runtime);
             copy.Transform.Position = position;
             _copies[copy] = new Copy(key);
+            Count(key);
             return copy;
         }
         copy.Transform.Position = position;
@@ -77,6 +80,27 @@ public sealed class ObjectPool
         entry.Timer.Start(this, seconds);
     }
 
+    /// <summary>
+    /// Makes copies of the prefab, resting, until the pool holds <paramref name="count"/> of them in all (out or
+    /// resting): done as a level loads, so that what it shows in play comes from copies made before.
+    /// </summary>
+    public void Prewarm(string prefabPath, int count)
+    {
+        _made.TryGetValue(prefabPath, out int made);
+        for (; made < count; made++)
+        {
+            var copy = _runtime.Instantiate(prefabPath, Vector3.Zero, Quaternion.Identity);
+            var entry = new Copy(prefabPath) { Timer = copy.AddBehaviour<PoolTimer>() };
+            entry.Timer.Stop();
+            _copies[copy] = entry;
+            entry.Resting = true;
+            copy.SetActive(false);
+            if (!_resting.TryGetValue(prefabPath, out var stack)) _resting[prefabPath] = stack = new Stack<SceneObject>();
+            stack.Push(copy);
+        }
+        _made[prefabPath] = made;
+    }
+
     /// <summary>Copies resting under the prefab path or key now.</summary>
     public int RestingCount(string key) => _resting.TryGetValue(key, out var stack) ? stack.Count : 0;
 
@@ -90,6 +114,7 @@ public sealed class ObjectPool
             if (copy.IsDestroyRequested || copy.IsDestroyed)
             {
                 _copies.Remove(copy);
+                _made[key]--;
                 continue;
             }
             _copies[copy].Resting = false;
@@ -106,11 +131,14 @@ public sealed class ObjectPool
         return entry;
     }
 
+    private void Count(string key) => _made[key] = _made.GetValueOrDefault(key) + 1;
+
     /// <summary>Forgets every copy: the scene is being unloaded.</summary>
     internal void Clear()
     {
         _resting.Clear();
         _copies.Clear();
+        _made.Clear();
     }
 
     private sealed class Copy(string key)

@@ -49,6 +49,8 @@ internal sealed class PunchTween : EasedTween
         _setter(_start);
     }
 
+    private protected override void OnRewind() => _begun = false;
+
     private void BeginIfNeeded()
     {
         if (_begun) return;

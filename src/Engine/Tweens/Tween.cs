@@ -59,6 +59,23 @@ public abstract class Tween
     /// <summary>Set when the tween has been handed to a runner, so it cannot be handed twice.</summary>
     internal bool IsQueued { get; set; }
 
+    /// <summary>True while the runner holds the tween among those it advances.</summary>
+    internal bool InRunner { get; set; }
+
+    /// <summary>Puts a finished tween back as it was made: same target, length, curve and completion, not yet advanced.</summary>
+    internal void Rewind()
+    {
+        _elapsed = 0;
+        HasStarted = false;
+        IsFinished = false;
+        IsCompleted = false;
+        IsQueued = false;
+        OnRewind();
+    }
+
+    /// <summary>Forgets what the tween read at its start, for <see cref="Rewind"/>.</summary>
+    private protected virtual void OnRewind() { }
+
     /// <summary>Delay plus duration: the tween's whole length once started.</summary>
     internal double TotalLength => (double)_delay + Duration;
 

@@ -12,12 +12,17 @@ public sealed class TweenRunner
     private readonly GameClock _clock;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
-    private readonly Predicate<Tween> _isDone = t => t.IsFinished || t.Parent is not null;
+    private readonly Predicate<Tween> _isDone = static t =>
+    {
+        bool done = t.IsFinished || t.Parent is not null;
+        if (done) t.InRunner = false;
+        return done;
+    };
 
     internal TweenRunner(GameClock clock) => _clock = clock;
 
     /// <summary>Tweens that are running or waiting to start, sequences counted once with their members.</summary>
-    public int Count => CountLive(_tweens) + CountLive(_added);
+    public int Count => CountLive(_tweens, false) + CountLive(_added, true);
 
     /// <summary>Starts a tween; it first moves in the next advance. Throws when the tween was already added or belongs to a sequence.</summary>
     public T Add<T>(T tween) where T : Tween
@@ -27,6 +32,20 @@ public sealed class TweenRunner
         tween.IsQueued = true;
         _added.Add(tween);
         return tween;
+    }
+
+    /// <summary>
+    /// Starts a finished tween again as if it were new: from its target's value at its next first advance to the
+    /// same end, with the same curve and completion. A behaviour that keeps its tween and replays it makes no new
+    /// one each time. Throws when the tween is still running, or is a sequence or one of its members.
+    /// </summary>
+    public T Replay<T>(T tween) where T : Tween
+    {
+        ArgumentNullException.ThrowIfNull(tween);
+        if (tween is Sequence || tween.Parent is not null) throw new InvalidOperationException("a sequence or a member of one cannot be replayed");
+        if (tween.IsQueued && !tween.IsFinished) throw new InvalidOperationException("the tween is still running");
+        tween.Rewind();
+        return Add(tween);
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time unless <paramref name="target"/> dies first.</summary>
@@ -71,7 +90,10 @@ public sealed class TweenRunner
             for (int i = 0; i < _added.Count; i++)
             {
                 var t = _added[i];
-                if (!t.IsFinished && t.Parent is null) _tweens.Add(t);
+                // A tween replayed in the advance that finished it is still held: it must not be held twice.
+                if (t.IsFinished || t.Parent is not null || t.InRunner) continue;
+                t.InRunner = true;
+                _tweens.Add(t);
             }
             _added.Clear();
         }
@@ -90,7 +112,11 @@ public sealed class TweenRunner
     /// <summary>Kills every tween without completion: the scene is going.</summary>
     internal void Clear()
     {
-        foreach (var t in _tweens) t.Kill();
+        foreach (var t in _tweens)
+        {
+            t.Kill();
+            t.InRunner = false;
+        }
         foreach (var t in _added) t.Kill();
         _tweens.Clear();
         _added.Clear();
@@ -111,13 +137,13 @@ public sealed class TweenRunner
         return killed;
     }
 
-    private static int CountLive(List<Tween> list)
+    private static int CountLive(List<Tween> list, bool skipHeld)
     {
         int live = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (!t.IsFinished && t.Parent is null) live++;
+            if (!t.IsFinished && t.Parent is null && !(skipHeld && t.InRunner)) live++;
         }
         return live;
     }

@@ -42,6 +42,8 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         _setter(_end);
     }
 
+    private protected override void OnRewind() => _begun = false;
+
     private void BeginIfNeeded()
     {
         if (_begun) return;

@@ -13,6 +13,12 @@ public class TimerController : Behaviour
     // Opaque, so the item labels of the house never show through the number.
     private readonly Color _defaultColor = Color.FromBytes(0, 0, 0, 255);
     private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 255);
+    private static readonly Color FlashColor = Color.FromBytes(255, 0, 0, 75);
+    private static readonly Color FlashFaded = Color.FromBytes(255, 0, 0, 0);
+    private EasedTween? _punch;
+    private ValueTween<Color>? _flash;
+    private ValueTween<Color>? _fade;
+    private Action? _fadeFlash;
 
     // Shared: a wait holds only its length, and a new one every second would be garbage every second.
     private static readonly WaitSeconds OneSecond = Wait.Seconds(1f);
@@ -57,8 +63,8 @@ public class TimerController : Behaviour
         Color background;
         if (seconds < 10)
         {
-            stressedBackground.TweenColor(Color.FromBytes(255, 0, 0, 75), 0.5f)
-                .OnComplete(() => stressedBackground.TweenColor(Color.FromBytes(255, 0, 0, 0), 0.5f));
+            // The flash and the punch are kept and replayed: a tick makes no new tween.
+            _flash = ReplayOr(_flash) ?? stressedBackground.TweenColor(FlashColor, 0.5f).OnComplete(_fadeFlash ??= FadeFlash);
             background = _stressColor;
         }
         else
@@ -70,10 +76,15 @@ public class TimerController : Behaviour
         {
             var image = _timerContainer.Owner.GetBehaviour<UiImage>();
             if (image is not null) image.color = background;
-            _timerContainer.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
+            _punch = ReplayOr(_punch) ?? _timerContainer.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
         }
         timerText.text = NumberText.Of(seconds);
     }
+
+    private void FadeFlash() => _fade = ReplayOr(_fade) ?? stressedBackground.TweenColor(FlashFaded, 0.5f);
+
+    /// <summary>The kept tween started again when it has finished; null when there is none yet or it still runs (then a new one runs beside it).</summary>
+    private T? ReplayOr<T>(T? tween) where T : Tween => tween is { IsFinished: true } ? Runtime.Tweens.Replay(tween) : null;
 
     public void OnEnd()
     {

@@ -11,6 +11,9 @@ public class ItemController : Behaviour
     /// <summary>How long a take's puff of smoke stays out.</summary>
     public const float SmokeSeconds = 2f;
 
+    /// <summary>Puffs made as the level loads: about as many as takes can overlap (four thieves, two seconds each).</summary>
+    public const int SmokesAtOnce = 6;
+
     /// <summary>The child that draws the item, the part that wobbles at a refusal.</summary>
     public const string ModelName = "Model";
 
@@ -98,6 +101,7 @@ public class ItemController : Behaviour
     {
         // The template is read and checked once; takes spawn copies of it.
         Runtime.Scenes.LoadPrefab(SmokePath);
+        Runtime.Pool.Prewarm(SmokePath, SmokesAtOnce);
         _smokeLoaded = true;
         var sizeMarker = Owner.GetBehaviourInChildren<SizeText>();
         if (sizeMarker?.GetBehaviour<WorldText>() is { } sizeLabel) sizeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0}", size);

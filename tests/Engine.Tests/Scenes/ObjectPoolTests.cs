@@ -106,6 +106,26 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Prewarmed_copies_rest_until_taken_and_count_toward_the_number_asked_for()
+    {
+        Pool.Prewarm("Prefabs/Puff", 3);
+        Assert.Equal(3, Pool.RestingCount("Prefabs/Puff"));
+        Assert.Equal(3, _runtime.Roots.Count(r => r.Name == "Puff" && !r.ActiveSelf));
+        var taken = Pool.Take("Prefabs/Puff", new Vector3(0, 1, 0), Quaternion.Identity);
+        Assert.True(taken.ActiveSelf);
+        Pool.Rest(taken, 0.1f);
+        _host.Run(12);
+        Assert.False(taken.ActiveSelf);
+
+        // Three exist already: asking again, or for fewer, makes none.
+        Pool.Prewarm("Prefabs/Puff", 3);
+        Pool.Prewarm("Prefabs/Puff", 1);
+        Assert.Equal(3, _runtime.Roots.Count(r => r.Name == "Puff"));
+        Pool.Prewarm("Prefabs/Puff", 4);
+        Assert.Equal(4, Pool.RestingCount("Prefabs/Puff"));
+    }
+
+    [Fact]
     public void Only_copies_it_handed_out_can_be_rested()
     {
         var stranger = _runtime.CreateObject("Stranger");
