@@ -38,6 +38,13 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
     public int Layer;
     public bool IsTrigger;
 
+    /// <summary>
+    /// The pose of a static own body as last set, kept here so that the trigger pass need not read the body: a
+    /// static body moves only when the step puts it somewhere.
+    /// </summary>
+    public QuickOverlap.Pose StillPose;
+    public bool HasStillPose;
+
     /// <summary>True while the collider is in the simulation (its shape may wait a step for its rigid body).</summary>
     public bool InWorld;
 

@@ -225,6 +225,7 @@ public sealed partial class PhysicsWorld
         slot.Body = null;
         slot.Shape = null;
         slot.FollowsBody = false;
+        slot.HasStillPose = false;
         slot.InWorld = false;
         _triggers.Left(slot);
     }
@@ -240,6 +241,8 @@ public sealed partial class PhysicsWorld
         // update its bounds in the tree a second time.
         JQuaternion rotation = c is CharacterController ? Quaternion.Identity : t.Rotation * c.ShapeRotation;
         if (body.Orientation != rotation) body.Orientation = rotation;
+        slot.HasStillPose = body.MotionType == MotionType.Static;
+        slot.StillPose = QuickOverlap.Pose.Of(body);
     }
 
     private void SyncBody(BodySlot b, float dt)

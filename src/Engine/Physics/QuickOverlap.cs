@@ -1,6 +1,6 @@
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
 
@@ -23,18 +23,27 @@ internal static class QuickOverlap
         Overlapping,
     }
 
-    public static Verdict Classify(RigidBodyShape a, RigidBodyShape b)
+    /// <summary>Where a shape's body stands: its position and turn.</summary>
+    public readonly record struct Pose(JVector Position, JQuaternion Orientation)
+    {
+        public static Pose Of(JBody body) => new(body.Position, body.Orientation);
+    }
+
+    public static Verdict Classify(RigidBodyShape a, RigidBodyShape b) => Classify(a, Pose.Of(a.RigidBody), b, Pose.Of(b.RigidBody));
+
+    /// <summary>The same, with the poses of the shapes' bodies given (a caller that keeps them saves reading the bodies).</summary>
+    public static Verdict Classify(RigidBodyShape a, in Pose pa, RigidBodyShape b, in Pose pb)
     {
         if (a is BoxShape boxA)
         {
-            if (b is BoxShape boxB) return BoxBox(boxA, boxB);
-            return Rounded(b, out var p0, out var p1, out double r) ? BoxRounded(boxA, p0, p1, r) : Verdict.Unsure;
+            if (b is BoxShape boxB) return BoxBox(boxA, pa, boxB, pb);
+            return Rounded(b, pb, out var p0, out var p1, out double r) ? BoxRounded(boxA, pa, p0, p1, r) : Verdict.Unsure;
         }
         if (b is BoxShape box)
         {
-            return Rounded(a, out var p0, out var p1, out double r) ? BoxRounded(box, p0, p1, r) : Verdict.Unsure;
+            return Rounded(a, pa, out var p0, out var p1, out double r) ? BoxRounded(box, pb, p0, p1, r) : Verdict.Unsure;
         }
-        if (Rounded(a, out var a0, out var a1, out double ra) && Rounded(b, out var b0, out var b1, out double rb))
+        if (Rounded(a, pa, out var a0, out var a1, out double ra) && Rounded(b, pb, out var b0, out var b1, out double rb))
         {
             return ByDistance(SegmentSegmentDistanceSquared(a0, a1, b0, b1), ra + rb);
         }
@@ -42,10 +51,9 @@ internal static class QuickOverlap
     }
 
     // A ball or a capsule as a segment swept by a radius, in world space.
-    private static bool Rounded(RigidBodyShape shape, out D3 p0, out D3 p1, out double radius)
+    private static bool Rounded(RigidBodyShape shape, in Pose pose, out D3 p0, out D3 p1, out double radius)
     {
-        var body = shape.RigidBody;
-        var centre = D3.From(body.Position);
+        var centre = D3.From(pose.Position);
         switch (shape)
         {
             case SphereShape sphere:
@@ -53,7 +61,7 @@ internal static class QuickOverlap
                 radius = sphere.Radius;
                 return true;
             case CapsuleShape capsule:
-                var axis = Rotate(body.Orientation, new D3(0, 0.5 * capsule.Length, 0));
+                var axis = Rotate(pose.Orientation, new D3(0, 0.5 * capsule.Length, 0));
                 p0 = centre - axis;
                 p1 = centre + axis;
                 radius = capsule.Radius;
@@ -74,11 +82,10 @@ internal static class QuickOverlap
     }
 
     /// <summary>A box against a segment swept by a radius: exact when the segment runs along one of the box's axes (a ball, or an upright capsule by a box turned about the vertical).</summary>
-    private static Verdict BoxRounded(BoxShape box, D3 p0, D3 p1, double radius)
+    private static Verdict BoxRounded(BoxShape box, in Pose pose, D3 p0, D3 p1, double radius)
     {
-        var body = box.RigidBody;
-        var q = body.Orientation;
-        var centre = D3.From(body.Position);
+        var q = pose.Orientation;
+        var centre = D3.From(pose.Position);
         var h = D3.From(box.Size) * 0.5;
         var l0 = RotateInverse(q, p0 - centre);
         var l1 = RotateInverse(q, p1 - centre);
@@ -113,15 +120,13 @@ internal static class QuickOverlap
     /// Two boxes: apart when one of the fifteen separating axes shows a gap; overlapping when a point lies deep
     /// inside both (one's centre in the other, or every axis shows depth).
     /// </summary>
-    private static Verdict BoxBox(BoxShape a, BoxShape b)
+    private static Verdict BoxBox(BoxShape a, in Pose pa, BoxShape b, in Pose pb)
     {
-        var ba = a.RigidBody;
-        var bb = b.RigidBody;
         var ha = D3.From(a.Size) * 0.5;
         var hb = D3.From(b.Size) * 0.5;
-        var qa = ba.Orientation;
-        var qb = bb.Orientation;
-        var t = RotateInverse(qa, D3.From(bb.Position) - D3.From(ba.Position));
+        var qa = pa.Orientation;
+        var qb = pb.Orientation;
+        var t = RotateInverse(qa, D3.From(pb.Position) - D3.From(pa.Position));
         // B's axes in A's frame.
         Span<D3> bAxes = stackalloc D3[3];
         bAxes[0] = RotateInverse(qa, Rotate(qb, new D3(1, 0, 0)));

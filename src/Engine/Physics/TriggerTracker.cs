@@ -137,12 +137,15 @@ internal sealed class TriggerTracker(DynamicTree tree, PhysicsLayerMatrix layers
     {
         var sa = a.Shape!;
         var sb = b.Shape!;
-        var verdict = QuickOverlap.Classify(sa, sb);
+        var verdict = QuickOverlap.Classify(sa, PoseOf(a), sb, PoseOf(b));
         if (verdict != QuickOverlap.Verdict.Unsure) return verdict == QuickOverlap.Verdict.Overlapping;
         JQuaternion qa = sa.RigidBody.Orientation, qb = sb.RigidBody.Orientation;
         JVector pa = sa.RigidBody.Position, pb = sb.RigidBody.Position;
         return NarrowPhase.Overlap(sa, sb, qa, qb, pa, pb);
     }
+
+    /// <summary>A still body's pose as the slot keeps it (the trigger side of most pairs), else the body's.</summary>
+    private static QuickOverlap.Pose PoseOf(ColliderSlot slot) => slot.HasStillPose ? slot.StillPose : QuickOverlap.Pose.Of(slot.Shape!.RigidBody);
 
     private static long Key(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
 

@@ -144,6 +144,7 @@ public class TriggerEntryTests
         SwitchedOff,
         UntouchedLayer,
         ParentMoved,
+        ZoneMoved,
     }
 
     /// <summary>
@@ -156,6 +157,7 @@ public class TriggerEntryTests
     [InlineData(Change.SwitchedOff)]
     [InlineData(Change.UntouchedLayer)]
     [InlineData(Change.ParentMoved)]
+    [InlineData(Change.ZoneMoved)]
     public void A_still_collider_changed_by_code_leaves_and_enters_again(Change change)
     {
         const string json = """{ "layers": ["Default", "Character", "ItemFallen"], "ignore": [["ItemFallen", "Character"]] }""";
@@ -169,14 +171,14 @@ public class TriggerEntryTests
         scene.Frames(3);
         Assert.Equal(1, zone.Count(Visitor.Name));
 
-        Apply(change, visitor, parent, away: true);
+        Apply(change, visitor, parent, zone.Transform, away: true);
         scene.Frames(3);
-        Apply(change, visitor, parent, away: false);
+        Apply(change, visitor, parent, zone.Transform, away: false);
         scene.Frames(3);
         Assert.Equal(2, zone.Count(Visitor.Name));
     }
 
-    private static void Apply(Change change, BoxCollider visitor, SceneObject parent, bool away)
+    private static void Apply(Change change, BoxCollider visitor, SceneObject parent, Transform zone, bool away)
     {
         switch (change)
         {
@@ -194,6 +196,9 @@ public class TriggerEntryTests
                 break;
             case Change.ParentMoved:
                 parent.Transform.Position = away ? new Vector3(-3, 0, 0) : Vector3.Zero;
+                break;
+            case Change.ZoneMoved:
+                zone.Position = away ? new Vector3(5, 1, 6) : new Vector3(5, 1, 0);
                 break;
         }
     }
