@@ -35,6 +35,7 @@ public static class Program
             return 2;
         }
         if (options.CheckContent) return ContentCheckCommand.Run(options.CheckContentDir);
+        if (!options.ListNotifications) StartupWarmup.Begin(options);
         ReplayFile? replay = null;
         if (options.ReplayFile is { } replayPath)
         {

@@ -54,6 +54,24 @@ public sealed class LocalNotifications : ILocalNotifications
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Writes a sample file to nowhere and reads it back, so that the serializer has built its picture of the
+    /// file's types before a first real save (at a level's start, otherwise tens of milliseconds of it). Touches
+    /// no file and no instance: safe on any thread, at any time.
+    /// </summary>
+    public static void PrepareSerializer()
+    {
+        var sample = new NotificationFile
+        {
+            Version = NotificationFile.CurrentVersion,
+            Channels = [new NotificationChannel { Id = "sample", VibrationPattern = [0, 1] }],
+            Notifications = [new ScheduledNotification { Id = 1, ChannelId = "sample", Title = "", CustomTimestamp = DateTimeOffset.UnixEpoch, RepeatInterval = TimeSpan.Zero }],
+        };
+        using var bytes = new MemoryStream();
+        JsonSerializer.Serialize(bytes, sample, JsonOptions);
+        JsonSerializer.Deserialize<NotificationFile>(bytes.ToArray(), JsonOptions);
+    }
+
     /// <summary>Names the kept-aside copies of a corrupt file; tests pin it.</summary>
     internal Func<DateTime> UtcClock { get; init; } = static () => DateTime.UtcNow;
 
