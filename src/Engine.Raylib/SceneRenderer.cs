@@ -47,6 +47,9 @@ internal sealed class SceneRenderer : IDisposable
     private readonly RestTracker _rest = new();
     // Where the casters drawn every frame stand, and the blocks of the frame's map they drew over.
     private readonly List<Bounds> _movingBounds = new();
+    // This frame's moving casters, sorted into _moving once the sun's box is known: only those whose shadow
+    // may fall into view are drawn.
+    private readonly List<Mover> _movers = new();
     private readonly ShadowPatches _patches = new(ShadowMapSize);
     private bool _unknownCaster;
     private readonly InstanceList[] _transparent;
@@ -106,6 +109,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var list in _moving) list.Clear();
         _rest.BeginFrame();
         _movingBounds.Clear();
+        _movers.Clear();
         _unknownCaster = false;
         foreach (var list in _transparent) list.Clear();
         _statics.Clear();
@@ -176,7 +180,19 @@ internal sealed class SceneRenderer : IDisposable
         float texel = _frustum.Width / ShadowMapSize;
         var bias = new Vector2(1.5f * texel, 4f * texel) / MathF.Max(_frustum.Depth, 1e-3f);
         _shaders.SetLighting(_lighting, _frustum.ViewProjection, _shadows, bias);
+
+        var sunRows = Matrix4x4.Transpose(_frustum.ViewProjection);
+        // The shadow filter reads two texels around its point: three of room.
+        var area = camera is null ? default : SeenShadowArea.Of(Matrix4x4.Transpose(_projection * _view), scene, sunRows, 6f / ShadowMapSize);
+        foreach (var m in _movers)
+        {
+            if (!area.Touches(m.Bounds)) continue;
+            _moving[m.Group].Add(m.Model, m.Color);
+            _movingBounds.Add(m.Bounds);
+        }
     }
+
+    private readonly record struct Mover(int Group, Matrix4x4 Model, Color Color, Bounds Bounds);
 
     /// <summary>
     /// The sun's depth pass; runs before the screen's target is bound (render targets do not nest). The
@@ -304,8 +320,7 @@ internal sealed class SceneRenderer : IDisposable
             _resting[group].Add(model, r.color);
             return;
         }
-        _moving[group].Add(model, r.color);
-        _movingBounds.Add(own);
+        _movers.Add(new Mover(group, model, r.color, own));
     }
 
     /// <summary>A renderer that shows its object's code-built mesh; translucent ones never cast a shadow.</summary>

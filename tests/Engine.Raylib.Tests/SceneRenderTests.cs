@@ -156,24 +156,33 @@ public class SceneRenderTests
         Assert.True(differing == 0, $"{differing} pixels differ from the frame drawn afresh with the box at its last place");
     }
 
-    [DisplayFact]
-    public void A_shape_out_of_view_still_casts_its_shadow_into_view()
+    public static TheoryData<float, float, float, float> OutOfViewCasters => new()
+    {
+        // the sun's yaw (it travels 30° downward), the box's height and its step back against the light
+        { 90f, 3f, -1f, 0f },   // beside the view
+        { -90f, 3f, 1f, 0f },   // on the other side
+        { 180f, 4f, 0f, 1f },   // below the bottom of the view, toward the camera
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(OutOfViewCasters))]
+    public void A_shape_out_of_view_still_casts_its_shadow_into_view(float yaw, float height, float backX, float backZ)
     {
         using var scene = new TestScene();
         var camera = scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
-        // Low, travelling toward +x: a box 3 m up throws its shadow 3 / tan(30°) ahead of it.
-        scene.AddSun(new Vector3(30, 90, 0));
+        scene.AddSun(new Vector3(30, yaw, 0));
         scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(40, 0.2f, 40), Color.White, isStatic: true);
-        float reach = 3f / MathF.Tan(30f * EulerMath.Deg2Rad);
-        var at = new Vector3(-reach, 3, 0);
+        // Its shadow falls height / tan(30°) ahead of it: onto the middle of the view.
+        float reach = height / MathF.Tan(30f * EulerMath.Deg2Rad);
+        var at = new Vector3(backX * reach, height, backZ * reach);
         var p = camera.WorldToScreenPoint(at);
-        Assert.True(p.X < -20 || p.X > 560, $"the box is off screen: {p}");
+        Assert.True(p.X is < -20 or > 560 || p.Y is < -20 or > 980, $"the box is off screen: {p}");
         scene.AddShape(MeshShape.Box, at, Vector3.One, Color.FromBytes(120, 200, 255));
 
         var frame = scene.Render();
 
         var shadowed = camera.WorldToScreenPoint(Vector3.Zero);
-        var open = camera.WorldToScreenPoint(new Vector3(0, 0, 2f));
+        var open = camera.WorldToScreenPoint(new Vector3(1.5f, 0, 1.5f));
         float dark = Pixels.Brightness(frame.PixelAtScreenPoint(shadowed.X, shadowed.Y));
         float lit = Pixels.Brightness(frame.PixelAtScreenPoint(open.X, open.Y));
         Assert.True(dark < lit * 0.85f, $"shadow {dark:F3} vs open floor {lit:F3}");
