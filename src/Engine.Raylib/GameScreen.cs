@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Owns the fixed-size target the whole game is drawn into, and letterboxes it into the window at any
-/// size: constant fill cost, one mapping for the pointer, screenshots independent of the window.
+/// size: constant fill cost, one mapping for the pointer, screenshots independent of the window. A window
+/// exactly the game's size is drawn into straight, which spares a software GL the copy of every pixel.
 /// </summary>
 internal sealed unsafe class GameScreen : IDisposable
 {
@@ -16,6 +17,7 @@ internal sealed unsafe class GameScreen : IDisposable
     private const int GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlOne = 1, GlFuncAdd = 0x8006;
 
     private RenderTexture2D _target;
+    private bool _straight;
     private bool _disposed;
 
     public GameScreen(int width, int height)
@@ -45,24 +47,38 @@ internal sealed unsafe class GameScreen : IDisposable
         return dst;
     }
 
-    /// <summary>Binds the target and clears it. Blending keeps the target's alpha at one, so the image stays opaque.</summary>
-    public void Begin(RlColor background)
+    /// <summary>Whether a frame shown at <paramref name="dst"/> can be drawn straight into the window: it fills the window exactly.</summary>
+    public bool FillsWindow(Rectangle dst) =>
+        dst.X == 0 && dst.Y == 0 && dst.Width == Width && dst.Height == Height && GetRenderWidth() == Width && GetRenderHeight() == Height;
+
+    /// <summary>
+    /// Binds the target, or the window when <paramref name="straight"/>, and clears it. Blending keeps the
+    /// target's alpha at one, so the image stays opaque.
+    /// </summary>
+    public void Begin(RlColor background, bool straight)
     {
-        BeginTextureMode(_target);
+        _straight = straight;
+        if (straight) BeginDrawing();
+        else BeginTextureMode(_target);
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         BeginBlendMode(BlendMode.CustomSeparate);
         ClearBackground(background);
     }
 
-    public static void End()
+    public void End()
     {
         EndBlendMode();
-        EndTextureMode();
+        if (!_straight) EndTextureMode();
     }
 
-    /// <summary>Shows the target in the window with black bars.</summary>
+    /// <summary>Shows the frame: the target in the window with black bars, or the window's own drawing as it stands.</summary>
     public void Present(Rectangle dst)
     {
+        if (_straight)
+        {
+            EndDrawing();
+            return;
+        }
         BeginDrawing();
         if (dst.Width == Width && dst.Height == Height && dst.X == MathF.Floor(dst.X) && dst.Y == MathF.Floor(dst.Y))
         {
@@ -86,10 +102,9 @@ internal sealed unsafe class GameScreen : IDisposable
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        var image = LoadImageFromTexture(_target.Texture);
+        var image = LastImage();
         try
         {
-            ImageFlipVertical(ref image);
             if (!ExportImage(image, full)) throw new IOException($"could not write the screenshot {full}");
         }
         finally
@@ -101,10 +116,9 @@ internal sealed unsafe class GameScreen : IDisposable
     /// <summary>The last drawn frame's pixels, rows from the top.</summary>
     public FrameCapture Capture()
     {
-        var image = LoadImageFromTexture(_target.Texture);
+        var image = LastImage();
         try
         {
-            ImageFlipVertical(ref image);
             var colors = LoadImageColors(image);
             try
             {
@@ -121,6 +135,18 @@ internal sealed unsafe class GameScreen : IDisposable
         {
             UnloadImage(image);
         }
+    }
+
+    /// <summary>
+    /// The last frame's pixels, rows from the top: from the target, or from the window it was drawn into
+    /// (a software GL keeps the window's back buffer after showing it).
+    /// </summary>
+    private Image LastImage()
+    {
+        if (_straight) return LoadImageFromScreen();
+        var image = LoadImageFromTexture(_target.Texture);
+        ImageFlipVertical(ref image);
+        return image;
     }
 
     public void Dispose()

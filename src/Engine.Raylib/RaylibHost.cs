@@ -132,16 +132,19 @@ public sealed class RaylibHost : IDisposable
         _drawClock.Restart();
         _passes.Enabled = MeasurePasses || _runtime.Debug.Visible;
         _passes.Start();
-        Draw();
         // A vibration shakes the picture, never the camera the game reads.
         var shake = _runtime.Vibrator.ShakeOffset(_runtime.Time.UnscaledTime) * (dst.Width / _screen.Width);
+        bool screenshot = _options.ScreenshotPath is not null && !ScreenshotTaken && _runtime.Time.Time >= _options.ScreenshotAtSeconds - 1e-9;
+        // Straight into the window when it shows the image unmoved at its own size; hidden windows (tests) and
+        // screenshots keep the image in the target.
+        Draw(straight: !_options.HiddenWindow && !screenshot && shake == Vector2.Zero && _screen.FillsWindow(dst));
         _screen.Present(new Rectangle(dst.X + shake.X, dst.Y + shake.Y, dst.Width, dst.Height));
         _passes.Mark(FramePass.Present);
         LastDrawMilliseconds = _drawClock.Elapsed.TotalMilliseconds;
 
-        if (_options.ScreenshotPath is { } path && !ScreenshotTaken && _runtime.Time.Time >= _options.ScreenshotAtSeconds - 1e-9)
+        if (screenshot)
         {
-            _screen.Save(path);
+            _screen.Save(_options.ScreenshotPath!);
             ScreenshotTaken = true;
         }
     }
@@ -183,7 +186,7 @@ public sealed class RaylibHost : IDisposable
             throw new InvalidOperationException("the window is used from a thread other than the one that opened it");
     }
 
-    private void Draw()
+    private void Draw(bool straight)
     {
         var camera = _runtime.MainCamera();
         var size = _screen.Size;
@@ -192,7 +195,7 @@ public sealed class RaylibHost : IDisposable
         _scene.RenderShadowMap();
         _passes.Mark(FramePass.Shadow);
 
-        _screen.Begin(RaylibSpace.ToRaylib(camera?.backgroundColor ?? DefaultBackground));
+        _screen.Begin(RaylibSpace.ToRaylib(camera?.backgroundColor ?? DefaultBackground), straight);
         _scene.DrawWorld();
         if (_runtime.Debug.Visible && _scene.BeginWorld())
         {
@@ -205,7 +208,7 @@ public sealed class RaylibHost : IDisposable
         _ui.Draw(_runtime, size.Y);
         if (_runtime.Debug.Visible) _figures!.Draw(_runtime.Time.UnscaledTime, _frameMs, _scene.DrawCalls, _passes.Milliseconds);
         _passes.Mark(FramePass.Interface);
-        GameScreen.End();
+        _screen.End();
     }
 
     /// <summary>A soft lilac for scenes without a camera: the loading screens' backdrop.</summary>

@@ -88,4 +88,41 @@ public class HostTests
         using var again = new RaylibHost(runtime, new RaylibHostOptions { HiddenWindow = true });
         again.RunFrame();
     }
+
+    [DisplayFact]
+    public void A_window_at_the_game_size_shows_the_picture_the_game_image_holds()
+    {
+        // Small enough for any test screen to show the window at the game's own size.
+        Engine.RaylibBackend.FrameCapture Draw(bool hidden)
+        {
+            using var scene = new TestScene(options: new RaylibHostOptions
+            {
+                HiddenWindow = hidden,
+                ScreenWidth = 270,
+                ScreenHeight = 480,
+                TargetFps = 0,
+                FixedFrameSeconds = 1f / 60f,
+            });
+            scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Color.FromBytes(20, 20, 30));
+            scene.AddSun(new Vector3(60, 20, 0));
+            scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+            scene.AddShape(MeshShape.Sphere, new Vector3(0, 1.5f, 0), Vector3.One, Color.FromBytes(120, 200, 255));
+            var canvas = scene.AddCanvas();
+            var label = scene.AddUi<UiText>(canvas, 20, 20, 230, 60);
+            label.text = "75";
+            label.color = Color.FromBytes(250, 200, 40);
+            return scene.Render(3);
+        }
+
+        var kept = Draw(hidden: true);
+        var shown = Draw(hidden: false);
+
+        // The window's rows run the other way up from the image's: smooth shading may round a step apart.
+        Assert.Equal((kept.Width, kept.Height), (shown.Width, shown.Height));
+        int differing = 0;
+        for (int y = 0; y < kept.Height; y++)
+            for (int x = 0; x < kept.Width; x++)
+                if (Pixels.Distance(kept.PixelAt(x, y), shown.PixelAt(x, y)) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ between the window and the game's image");
+    }
 }

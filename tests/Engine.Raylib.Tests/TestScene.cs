@@ -6,10 +6,10 @@ namespace Engine.Raylib.Tests;
 /// <summary>Builds small scenes by hand and draws them in a hidden window.</summary>
 internal sealed class TestScene : IDisposable
 {
-    public TestScene(ContentStore? content = null)
+    public TestScene(ContentStore? content = null, RaylibHostOptions? options = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = 1, Content = content });
-        Host = new RaylibHost(Runtime, new RaylibHostOptions { HiddenWindow = true, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
+        Host = new RaylibHost(Runtime, options ?? new RaylibHostOptions { HiddenWindow = true, TargetFps = 0, FixedFrameSeconds = 1f / 60f });
     }
 
     public Runtime Runtime { get; }
