@@ -31,8 +31,9 @@ internal sealed class FrameFiguresPainter(TextPainter text)
         ("blocked floor cell", new RlColor(255, 77, 77, 200)),
     ];
 
-    private readonly string[] _passLines = new string[PassTimer.PassCount];
-    private string _headline = "";
+    // The texts are written into kept buffers, each drawn as its own label: a refresh allocates nothing.
+    private readonly PanelLine[] _passLines = Lines(PassTimer.PassCount);
+    private readonly PanelLine _headline = new();
     private double _refreshedAt = double.NegativeInfinity;
 
     public void Draw(double now, float frameMs, int drawCalls, ReadOnlySpan<float> passMs)
@@ -40,14 +41,15 @@ internal sealed class FrameFiguresPainter(TextPainter text)
         if (now - _refreshedAt >= RefreshSeconds || _headline.Length == 0)
         {
             _refreshedAt = now;
-            _headline = $"frame {frameMs:F1} ms  {1000f / MathF.Max(frameMs, 0.01f):F0} fps  {drawCalls} draws";
-            for (int i = 0; i < _passLines.Length; i++) _passLines[i] = $"{PassNames[i]} {passMs[i]:F2} ms";
+            // "frame 16.7 ms  60 fps  35 draws", then "world 11.00 ms" per pass.
+            _headline.Clear().Add("frame ").Add(frameMs, "F1").Add(" ms  ").Add(1000f / MathF.Max(frameMs, 0.01f), "F0").Add(" fps  ").Add(drawCalls).Add(" draws");
+            for (int i = 0; i < _passLines.Length; i++) _passLines[i].Clear().Add(PassNames[i]).Add(" ").Add(passMs[i], "F2").Add(" ms");
         }
 
         int rows = 2 + _passLines.Length + WireColors.Length;
         DrawRectangleRounded(new Raylib_cs.Rectangle(Left - 6, Top - 6, Width + 12, rows * Line + 24), 0.08f, 6, new RlColor(0, 0, 0, 160));
         float y = Top;
-        Label(_headline, Left, y, RlColor.White);
+        Label(_headline, _headline.Text, Left, y, RlColor.White);
         y += Line;
 
         // The passes side by side against the frame budget; the white tick is 16.7 ms.
@@ -61,20 +63,67 @@ internal sealed class FrameFiguresPainter(TextPainter text)
         DrawRectangleRec(new Raylib_cs.Rectangle(Left + BudgetMs * scale - 1, y, 2, Line), RlColor.White);
         y += Line + 4;
 
-        for (int i = 0; i < _passLines.Length; i++, y += Line) Swatch(PassColors[i], _passLines[i], y);
+        for (int i = 0; i < _passLines.Length; i++, y += Line)
+        {
+            Swatch(PassColors[i], y);
+            Label(_passLines[i], _passLines[i].Text, Left + 22, y, RlColor.White);
+        }
         foreach (var (name, color) in WireColors)
         {
-            Swatch(color, name, y);
+            Swatch(color, y);
+            Label(name, name, Left + 22, y, RlColor.White);
             y += Line;
         }
     }
 
-    private void Swatch(RlColor color, string label, float y)
+    private static void Swatch(RlColor color, float y) => DrawRectangleRec(new Raylib_cs.Rectangle(Left, y + 4, 14, 14), color);
+
+    private void Label(object owner, ReadOnlySpan<char> s, float x, float y, RlColor color) =>
+        text.Draw(owner, s, FontStyle.Body, Pixels, TextAlign.Left, new Raylib_cs.Rectangle(x, y, Width, Line), color, new RlColor(0, 0, 0, 200), 1f);
+
+    private static PanelLine[] Lines(int n)
     {
-        DrawRectangleRec(new Raylib_cs.Rectangle(Left, y + 4, 14, 14), color);
-        Label(label, Left + 22, y, RlColor.White);
+        var lines = new PanelLine[n];
+        for (int i = 0; i < n; i++) lines[i] = new PanelLine();
+        return lines;
     }
 
-    private void Label(string s, float x, float y, RlColor color) =>
-        text.Draw(s, FontStyle.Body, Pixels, TextAlign.Left, new Raylib_cs.Rectangle(x, y, Width, Line), color, new RlColor(0, 0, 0, 200), 1f);
+    /// <summary>
+    /// A line of the panel, written in place piece by piece: each number formats itself straight into the line
+    /// (an interpolated string would box them, and the line would be a new string besides).
+    /// </summary>
+    private sealed class PanelLine
+    {
+        private readonly char[] _chars = new char[96];
+
+        public int Length { get; private set; }
+
+        public ReadOnlySpan<char> Text => _chars.AsSpan(0, Length);
+
+        public PanelLine Clear()
+        {
+            Length = 0;
+            return this;
+        }
+
+        public PanelLine Add(ReadOnlySpan<char> text)
+        {
+            int n = Math.Min(text.Length, _chars.Length - Length);
+            text[..n].CopyTo(_chars.AsSpan(Length));
+            Length += n;
+            return this;
+        }
+
+        public PanelLine Add(float value, string format)
+        {
+            if (value.TryFormat(_chars.AsSpan(Length), out int n, format)) Length += n;
+            return this;
+        }
+
+        public PanelLine Add(int value)
+        {
+            if (value.TryFormat(_chars.AsSpan(Length), out int n)) Length += n;
+            return this;
+        }
+    }
 }

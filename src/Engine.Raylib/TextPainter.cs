@@ -15,6 +15,9 @@ internal sealed unsafe class TextPainter
     /// <summary>Texts kept encoded at once; past this the cache starts over (texts that change every frame).</summary>
     private const int CacheLimit = 512;
 
+    /// <summary>Labels whose encodings are kept at once.</summary>
+    private const int OwnedLimit = 2048;
+
     /// <summary>Longest line copied to the stack for raylib's zero-terminated strings.</summary>
     private const int StackLine = 512;
 
@@ -23,6 +26,7 @@ internal sealed unsafe class TextPainter
 
     private readonly FontSet _fonts;
     private readonly Dictionary<string, Utf8Text> _cache = new();
+    private readonly Dictionary<object, KeptText> _owned = new(ReferenceEqualityComparer.Instance);
     private readonly Func<byte[], int, int, float> _measure;
     private Font _font;
     private float _pixels, _spacing;
@@ -42,7 +46,31 @@ internal sealed unsafe class TextPainter
         Rectangle? visible = null)
     {
         if (string.IsNullOrEmpty(text) || pixels < 1f) return;
-        var encoded = Encoded(text);
+        Draw(Encoded(text), style, pixels, align, area, fill, edge, outline, visible);
+    }
+
+    /// <summary>
+    /// Draws the text of a label that keeps its own encoding (<paramref name="owner"/>: the behaviour or panel line
+    /// that shows it): a text that changes is encoded again in place, so a counting label allocates nothing.
+    /// </summary>
+    public void Draw(object owner, ReadOnlySpan<char> text, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge,
+        float outline, Rectangle? visible = null)
+    {
+        if (text.IsEmpty || pixels < 1f) return;
+        Draw(OwnedText(owner, text, null), style, pixels, align, area, fill, edge, outline, visible);
+    }
+
+    /// <inheritdoc cref="Draw(object, ReadOnlySpan{char}, FontStyle, float, TextAlign, Rectangle, RlColor, RlColor, float, Rectangle?)"/>
+    public void Draw(object owner, string text, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge,
+        float outline, Rectangle? visible = null)
+    {
+        if (string.IsNullOrEmpty(text) || pixels < 1f) return;
+        Draw(OwnedText(owner, text, text), style, pixels, align, area, fill, edge, outline, visible);
+    }
+
+    private void Draw(Utf8Text encoded, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge, float outline,
+        Rectangle? visible)
+    {
         _font = _fonts.Get(style, pixels);
         _pixels = pixels;
         _spacing = Spacing(style, pixels);
@@ -89,6 +117,46 @@ internal sealed unsafe class TextPainter
         bytes.AsSpan(start, length).CopyTo(run);
         run[length] = 0;
         fixed (byte* p = run) return MeasureTextEx(_font, (sbyte*)p, _pixels, _spacing).X;
+    }
+
+    /// <summary>The owner's kept encoding, made to hold <paramref name="text"/> (<paramref name="asString"/>: the same text as a string, when it is one).</summary>
+    private Utf8Text OwnedText(object owner, ReadOnlySpan<char> text, string? asString)
+    {
+        if (!_owned.TryGetValue(owner, out var kept))
+        {
+            if (_owned.Count >= OwnedLimit) ForgetGoneOwners();
+            kept = new KeptText();
+            _owned[owner] = kept;
+        }
+        else if (asString is not null && ReferenceEquals(kept.Last, asString))
+        {
+            return kept.Encoded;
+        }
+        kept.Last = asString;
+        if (kept.Chars.AsSpan(0, kept.Length).SequenceEqual(text)) return kept.Encoded;
+        if (kept.Chars.Length < text.Length) kept.Chars = new char[Math.Max(text.Length, kept.Chars.Length * 2)];
+        text.CopyTo(kept.Chars);
+        kept.Length = text.Length;
+        kept.Encoded.Set(text);
+        return kept.Encoded;
+    }
+
+    // Labels of an unloaded scene leave their entries behind; they go when the table fills, then all if it is still full.
+    private void ForgetGoneOwners()
+    {
+        foreach (var owner in _owned.Keys)
+        {
+            if (owner is Behaviour { Owner.IsDestroyed: true }) _owned.Remove(owner);
+        }
+        if (_owned.Count >= OwnedLimit) _owned.Clear();
+    }
+
+    private sealed class KeptText
+    {
+        public string? Last;
+        public char[] Chars = new char[32];
+        public int Length;
+        public readonly Utf8Text Encoded = Utf8Text.WithRoom(64);
     }
 
     private Utf8Text Encoded(string text)

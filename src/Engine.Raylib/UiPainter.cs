@@ -80,7 +80,7 @@ internal sealed class UiPainter(TextPainter text, SpriteCache sprites)
         var scale = rect.Scale;
         float s = MathF.Abs(scale.Y);
         if (s <= 0f) return;
-        text.Draw(label.text, label.font, label.fontSize * s, label.align, area,
+        text.Draw(label, label.text, label.font, label.fontSize * s, label.align, area,
             RaylibSpace.ToRaylib(label.color), RaylibSpace.ToRaylib(label.outlineColor, label.color.A), label.outline * s);
     }
 

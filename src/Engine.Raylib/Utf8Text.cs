@@ -10,9 +10,16 @@ internal sealed class Utf8Text
     private readonly List<int> _lengths = new();
     private (uint Font, float Pixels, float Spacing, float Width) _laidOutFor = (0, -1, 0, 0);
 
-    private Utf8Text(byte[] bytes) => Bytes = bytes;
+    private Utf8Text(byte[] bytes, int length)
+    {
+        Bytes = bytes;
+        Length = length;
+    }
 
-    public byte[] Bytes { get; }
+    /// <summary>The encoded text in its first <see cref="Length"/> bytes; a text encoded again in place may leave more room.</summary>
+    public byte[] Bytes { get; private set; }
+
+    public int Length { get; private set; }
 
     public int LineCount => _starts.Count;
 
@@ -23,11 +30,33 @@ internal sealed class Utf8Text
     public static Utf8Text Encode(string text)
     {
         var bytes = System.Text.Encoding.UTF8.GetBytes(text);
+        Blank(bytes);
+        return new Utf8Text(bytes, bytes.Length);
+    }
+
+    /// <summary>
+    /// Encodes <paramref name="text"/> over what this held, in the same bytes while they have room, and forgets the
+    /// layout: a label whose text changes keeps one of these rather than a new one per text.
+    /// </summary>
+    public void Set(ReadOnlySpan<char> text)
+    {
+        int needed = System.Text.Encoding.UTF8.GetByteCount(text);
+        if (needed > Bytes.Length) Bytes = new byte[Math.Max(needed, Bytes.Length * 2)];
+        Length = System.Text.Encoding.UTF8.GetBytes(text, Bytes);
+        Blank(Bytes.AsSpan(0, Length));
+        _laidOutFor = (0, -1, 0, 0);
+    }
+
+    /// <summary>An empty text with room for <paramref name="capacity"/> bytes, to be <see cref="Set"/>.</summary>
+    public static Utf8Text WithRoom(int capacity) => new(new byte[capacity], 0);
+
+    // Tabs and carriage returns would draw as missing glyphs.
+    private static void Blank(Span<byte> bytes)
+    {
         for (int i = 0; i < bytes.Length; i++)
         {
             if (bytes[i] == (byte)'\r' || bytes[i] == (byte)'\t') bytes[i] = (byte)' ';
         }
-        return new Utf8Text(bytes);
     }
 
     /// <summary>
@@ -44,9 +73,9 @@ internal sealed class Utf8Text
         _starts.Clear();
         _lengths.Clear();
         int lineStart = 0;
-        for (int i = 0; i <= Bytes.Length; i++)
+        for (int i = 0; i <= Length; i++)
         {
-            if (i < Bytes.Length && Bytes[i] != (byte)'\n') continue;
+            if (i < Length && Bytes[i] != (byte)'\n') continue;
             Wrap(lineStart, i - lineStart, maxWidth, measure);
             lineStart = i + 1;
         }

@@ -25,7 +25,7 @@ internal sealed class WorldLabelPainter(TextPainter text)
             float pixels = label.size * scale;
             if (pixels < MinPixels) continue;
             var at = RaylibSpace.ScreenToRaylib(new Vector2(p.X, p.Y), screen.Y);
-            text.Draw(label.text, label.font, pixels, TextAlign.Center, new Rectangle(at.X, at.Y, 0, 0),
+            text.Draw(label, label.text, label.font, pixels, TextAlign.Center, new Rectangle(at.X, at.Y, 0, 0),
                 RaylibSpace.ToRaylib(label.color), RaylibSpace.ToRaylib(label.outlineColor, label.color.A), label.outline * scale, visible);
         }
     }

@@ -24,4 +24,25 @@ public class TextWrapTests
         for (int i = 0; i < t.LineCount; i++) lines.Add(System.Text.Encoding.UTF8.GetString(t.Bytes, t.LineStart(i), t.LineLength(i)));
         Assert.Equal(expected, string.Join('|', lines));
     }
+
+    [Fact]
+    public void A_text_set_again_in_place_is_laid_out_afresh_and_keeps_its_bytes_while_they_have_room()
+    {
+        var t = Utf8Text.WithRoom(8);
+        string[] Lines()
+        {
+            t.Layout(1, 10, 0, 6f, (_, _, length) => length);
+            return Enumerable.Range(0, t.LineCount).Select(i => System.Text.Encoding.UTF8.GetString(t.Bytes, t.LineStart(i), t.LineLength(i))).ToArray();
+        }
+
+        t.Set("steal it");
+        var bytes = t.Bytes;
+        Assert.Equal(["steal", "it"], Lines());
+        t.Set("go\tnow");
+        Assert.Same(bytes, t.Bytes);
+        Assert.Equal(["go now"], Lines());
+        t.Set("housebreakers go");
+        Assert.Equal(["housebreakers", "go"], Lines());
+        Assert.Equal(16, t.Length);
+    }
 }
