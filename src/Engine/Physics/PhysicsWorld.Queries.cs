@@ -61,11 +61,35 @@ public sealed partial class PhysicsWorld
         _queryTriggers = hitTriggers;
         _queryIgnore = null;
         if (!_world.DynamicTree.RayCast(origin, d, maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out float lambda)) return false;
-        hit.Collider = ((IColliderShape)proxy!).Slot.Collider;
+        EarliestMadeAtSameDistance(origin, d, lambda, ref proxy!, ref normal);
+        hit.Collider = ((IColliderShape)proxy).Slot.Collider;
         hit.Distance = lambda;
         hit.Point = origin + d * lambda;
         hit.Normal = normal;
         return true;
+    }
+
+    /// <summary>
+    /// The tree keeps the first of equally near hits in the order its layout gives, and that layout differs
+    /// from process to process. Another collider hit at exactly the same distance touches the hit point, so
+    /// the few whose bounds hold that point are asked again and the earliest-made wins.
+    /// </summary>
+    private void EarliestMadeAtSameDistance(JVector origin, JVector direction, float lambda, ref IDynamicTreeProxy proxy, ref JVector normal)
+    {
+        JVector point = origin + direction * lambda;
+        var box = new JBoundingBox(point - new JVector(1e-3f), point + new JVector(1e-3f));
+        _queryFound.Clear();
+        _world.DynamicTree.Query(_queryFound, box);
+        int bestId = ((IColliderShape)proxy).Slot.Id;
+        foreach (var other in _queryFound)
+        {
+            if (other is not IRayCastable castable || !Accepts(other) || ((IColliderShape)other).Slot.Id >= bestId) continue;
+            if (!castable.RayCast(origin, direction, out var n, out float l) || l != lambda) continue;
+            proxy = other;
+            normal = n;
+            bestId = ((IColliderShape)other).Slot.Id;
+        }
+        _queryFound.Clear();
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = PhysicsLayers.AllMask) =>

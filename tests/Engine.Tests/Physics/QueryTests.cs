@@ -77,7 +77,7 @@ public class QueryTests
 
     /// <summary>
     /// Two walls in the same place, after a varying number of others: the tree's layout differs with each count,
-    /// while the answer of a sweep and the order of a neighbour search must not.
+    /// while the answer of a sweep or a ray and the order of a neighbour search must not.
     /// </summary>
     [Theory]
     [InlineData(0)]
@@ -100,6 +100,8 @@ public class QueryTests
             out var hit, out _, out float fraction));
         Assert.Same(first, hit!.Collider);
         Assert.InRange(fraction, 0.4f, 0.5f);   // the face at x = 2.9, less the radius, of a 5 m sweep
+        Assert.True(scene.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 10f, PhysicsLayers.AllMask, out var ray));
+        Assert.Same(first, ray.Collider);
 
         var near = new List<ColliderSlot>();
         scene.World.SolidsNear(new Vector3(-20, 0, -20), new Vector3(20, 3, 20), PhysicsLayers.AllMask, null, near);
