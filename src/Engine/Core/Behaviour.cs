@@ -33,6 +33,7 @@ public abstract class Behaviour
         {
             if (_enabled == value) return;
             _enabled = value;
+            if (value) Owner?.Runtime.MayBegin();
             Switched();
         }
     }

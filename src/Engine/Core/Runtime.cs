@@ -23,6 +23,8 @@ public sealed class Runtime
     private readonly List<Behaviour> _destroyScratch = new();
     private readonly List<Behaviour> _removeQueue = new();
     private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed || b.IsRemoved;
+    private readonly Predicate<Behaviour> _begunOrGone = b => b.Begun || b.Owner.IsDestroyed;
+    private bool _mayBegin;
     private string? _pendingScene;
     private IPreferenceStore? _preferences;
     private ILocalNotifications? _notifications;
@@ -188,8 +190,18 @@ public sealed class Runtime
         if (_stepAccumulator < 0) _stepAccumulator = 0;
     }
 
+    /// <summary>
+    /// A behaviour waiting to begin may be able to now: one was made or switched on, or an object was activated or
+    /// moved under another. Until then a waiting behaviour stays unable to (pooled and hidden objects wait for
+    /// long), and the frame does not look at them again.
+    /// </summary>
+    internal void MayBegin() => _mayBegin = true;
+
     private void BeginPending()
     {
+        if (!_mayBegin) return;
+        _mayBegin = false;
+        bool begun = false;
         // A behaviour's OnBegin may add more behaviours; those begin in this same pass.
         for (int i = 0; i < _pendingBegin.Count; i++)
         {
@@ -197,10 +209,11 @@ public sealed class Runtime
             if (b.Begun || b.Owner.IsDestroyed) continue;
             if (!b.IsActiveAndEnabled) continue;
             b.Begun = true;
+            begun = true;
             b.InvokeBegin();
             Register(b);
         }
-        _pendingBegin.RemoveAll(b => b.Begun || b.Owner.IsDestroyed);
+        if (begun) _pendingBegin.RemoveAll(_begunOrGone);
     }
 
     private static void RunHooks(List<Behaviour> list, Behaviour.Hooks hook)
@@ -253,6 +266,7 @@ public sealed class Runtime
         if (behaviour.Created) return;
         behaviour.Created = true;
         _pendingBegin.Add(behaviour);
+        _mayBegin = true;
         behaviour.InvokeCreate();
         if (behaviour is Collider collider) Physics.Register(collider);
     }
@@ -341,7 +355,11 @@ public sealed class Runtime
         foreach (var child in obj.Transform.Children) MarkDestroyed(child.Owner);
     }
 
-    internal void OnActiveChanged(SceneObject obj) => Physics.OnActiveChanged(obj);
+    internal void OnActiveChanged(SceneObject obj)
+    {
+        _mayBegin = true;
+        Physics.OnActiveChanged(obj);
+    }
 
     internal void AddRoot(SceneObject obj)
     {

@@ -158,6 +158,8 @@ public sealed class Transform
         Parent = parent;
         if (parent is null) Owner.AttachAsRoot();
         else parent._children.Add(this);
+        // Under an active parent, what waited to begin on an inactive one may begin.
+        Owner.Runtime.MayBegin();
         if (keepWorldPose)
         {
             Position = position;

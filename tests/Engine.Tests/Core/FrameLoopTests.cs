@@ -75,6 +75,50 @@ public class FrameLoopTests
         Assert.Equal(["c:begin@2", "c:fixed@2", "c:update@2", "c:late@2"], log);
     }
 
+    public enum Release
+    {
+        ObjectSwitchedOn,
+        BehaviourSwitchedOn,
+        MovedToTheRoot,
+        MovedUnderAnActiveObject,
+        SwitchedOnAndOffAgain,
+    }
+
+    // The frame looks at waiting behaviours again only after a change that may let one begin: each such change counts.
+    [Theory]
+    [InlineData(Release.ObjectSwitchedOn, true)]
+    [InlineData(Release.BehaviourSwitchedOn, true)]
+    [InlineData(Release.MovedToTheRoot, true)]
+    [InlineData(Release.MovedUnderAnActiveObject, true)]
+    [InlineData(Release.SwitchedOnAndOffAgain, false)]
+    public void A_behaviour_held_back_for_frames_begins_in_the_frame_after_it_is_let_go(Release release, bool begins)
+    {
+        var log = new List<string>();
+        var hidden = _runtime.CreateObject("hidden");
+        var shown = _runtime.CreateObject("shown");
+        var holder = _runtime.CreateObject("holder", release is Release.MovedToTheRoot or Release.MovedUnderAnActiveObject ? hidden.Transform : null);
+        var r = Add("w", log, holder);
+        hidden.SetActive(false);
+        if (release is Release.ObjectSwitchedOn or Release.SwitchedOnAndOffAgain) holder.SetActive(false);
+        if (release is Release.BehaviourSwitchedOn) r.Enabled = false;
+        log.Clear();
+        for (int i = 0; i < 3; i++) _runtime.Frame(0.02f);
+        Assert.Empty(log);
+
+        switch (release)
+        {
+            case Release.ObjectSwitchedOn: holder.SetActive(true); break;
+            case Release.BehaviourSwitchedOn: r.Enabled = true; break;
+            case Release.MovedToTheRoot: holder.Transform.SetParent(null); break;
+            case Release.MovedUnderAnActiveObject: holder.Transform.SetParent(shown.Transform); break;
+            case Release.SwitchedOnAndOffAgain: holder.SetActive(true); holder.SetActive(false); break;
+        }
+        _runtime.Frame(0.02f);
+
+        Assert.Equal(begins, log.Contains("w:begin@4"));
+        Assert.Equal(begins ? 1 : 0, log.Count(e => e.Contains(":begin")));
+    }
+
     [Fact]
     public void Destruction_waits_for_the_end_of_the_frame_and_takes_the_children()
     {
