@@ -11,7 +11,7 @@ public static class TransformTweens
 {
     /// <summary>Moves the world position to <paramref name="end"/>.</summary>
     public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration) =>
-        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.Position, v => transform.Position = v, end, duration));
+        RunnerOf(transform).Add(new TransformVectorTween(transform, TransformVectorTween.Channel.Position, end, duration));
 
     /// <summary>Moves the world x alone; y and z stay free for anything else that moves the object.</summary>
     public static ValueTween<float> TweenPositionX(this Transform transform, float end, float duration) =>
@@ -39,14 +39,14 @@ public static class TransformTweens
 
     /// <summary>Moves the position relative to the parent to <paramref name="end"/>.</summary>
     public static ValueTween<Vector3> TweenLocalPosition(this Transform transform, Vector3 end, float duration) =>
-        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.LocalPosition, v => transform.LocalPosition = v, end, duration));
+        RunnerOf(transform).Add(new TransformVectorTween(transform, TransformVectorTween.Channel.LocalPosition, end, duration));
 
     /// <summary>Scales the local scale to <paramref name="end"/> on all three axes.</summary>
     public static ValueTween<Vector3> TweenScale(this Transform transform, float end, float duration) =>
         TweenScale(transform, new Vector3(end), duration);
 
     public static ValueTween<Vector3> TweenScale(this Transform transform, Vector3 end, float duration) =>
-        RunnerOf(transform).Add(new Vector3Tween(transform.Owner, () => transform.LocalScale, v => transform.LocalScale = v, end, duration));
+        RunnerOf(transform).Add(new TransformVectorTween(transform, TransformVectorTween.Channel.LocalScale, end, duration));
 
     /// <summary>
     /// Wobbles the local scale around its value at the start by <paramref name="punch"/> and returns exactly

@@ -6,8 +6,8 @@ namespace Engine;
 /// </summary>
 public abstract class ValueTween<T> : EasedTween where T : struct
 {
-    private readonly Func<T> _getter;
-    private readonly Action<T> _setter;
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
     private T _start;
     private T _end;
     private bool _begun;
@@ -22,6 +22,17 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         _end = end;
     }
 
+    /// <summary>For a tween that reads and writes its value itself (<see cref="Read"/>, <see cref="Write"/>): no delegates to make.</summary>
+    private protected ValueTween(SceneObject? target, T end, float duration)
+        : base(target, duration, Easing.DefaultEase)
+    {
+        _end = end;
+    }
+
+    private protected virtual T Read() => _getter!();
+
+    private protected virtual void Write(T value) => _setter!(value);
+
     private protected abstract T Interpolate(T from, T to, float progress);
 
     private protected override void Update(double local)
@@ -29,17 +40,17 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         BeginIfNeeded();
         if (IsAtEnd(local))
         {
-            _setter(_end);
+            Write(_end);
             Complete();
             return;
         }
-        _setter(Interpolate(_start, _end, EasedProgress(local)));
+        Write(Interpolate(_start, _end, EasedProgress(local)));
     }
 
     private protected override void JumpToEnd()
     {
         BeginIfNeeded();
-        _setter(_end);
+        Write(_end);
     }
 
     private protected override void OnRewind() => _begun = false;
@@ -48,6 +59,6 @@ public abstract class ValueTween<T> : EasedTween where T : struct
     {
         if (_begun) return;
         _begun = true;
-        _start = _getter();
+        _start = Read();
     }
 }
