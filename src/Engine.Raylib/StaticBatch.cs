@@ -7,7 +7,9 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Owns the level's static renderers baked into vertex-coloured meshes in raylib's world: one draw per
 /// chunk instead of one per piece. Pieces are grouped by the patch of ground they stand on, so the camera's
-/// pass can leave out the chunks it cannot see. Rebuilt only when the set of static renderers changes.
+/// pass can leave out the chunks it cannot see; pieces wider than a few patches (the ground) are baked
+/// apart and drawn last, so that the floors and furniture over them spare the GL their hidden pixels.
+/// Rebuilt only when the set of static renderers changes.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
@@ -17,10 +19,16 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// <summary>Side of the square patches of ground the pieces are grouped by, in metres.</summary>
     private const float CellSize = 6f;
 
+    /// <summary>The cell of the pieces wider than <see cref="WideSize"/>: it sorts after every patch.</summary>
+    private static readonly (int X, int Z) WideCell = (int.MaxValue, int.MaxValue);
+
+    private const float WideSize = 3 * CellSize;
+
     private readonly List<Chunk> _casters = new();
     private readonly List<Chunk> _receivers = new();
     private readonly SortedDictionary<(int X, int Z), List<MeshRenderer>> _cells = new();
     private Bounds _chunkBounds = Bounds.Empty;
+    private bool _wide;
     private readonly List<Vector3> _positions = new();
     private readonly List<Vector3> _normals = new();
     private readonly List<Raylib_cs.Color> _colors = new();
@@ -55,8 +63,13 @@ internal sealed unsafe class StaticBatch : IDisposable
     /// </summary>
     public int Draw(Material material, bool castersOnly, in ViewFrustum view)
     {
-        int draws = Draw(_casters, material, view);
-        return castersOnly ? draws : draws + Draw(_receivers, material, view);
+        int draws = 0;
+        for (int wide = 0; wide < 2; wide++)
+        {
+            draws += Draw(_casters, material, view, wide == 1);
+            if (!castersOnly) draws += Draw(_receivers, material, view, wide == 1);
+        }
+        return draws;
     }
 
     public void Dispose()
@@ -65,12 +78,12 @@ internal sealed unsafe class StaticBatch : IDisposable
         Signature = -1;
     }
 
-    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view)
+    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view, bool wide)
     {
         int draws = 0;
         foreach (var c in chunks)
         {
-            if (!view.Touches(c.Bounds)) continue;
+            if (c.Wide != wide || !view.Touches(c.Bounds)) continue;
             DrawMesh(c.Mesh, material, Matrix4x4.Identity);
             draws++;
         }
@@ -84,13 +97,17 @@ internal sealed unsafe class StaticBatch : IDisposable
         foreach (var r in renderers)
         {
             if (r.castShadows != casters) continue;
-            var at = r.ModelMatrix.Translation;
-            var key = ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
+            var m = r.ModelMatrix;
+            var at = m.Translation;
+            // The unit box's axes in the world: the piece's width along x and z.
+            float width = MathF.Abs(m.M11) + MathF.Abs(m.M21) + MathF.Abs(m.M31), depth = MathF.Abs(m.M13) + MathF.Abs(m.M23) + MathF.Abs(m.M33);
+            var key = width > WideSize || depth > WideSize ? WideCell : ((int)MathF.Floor(at.X / CellSize), (int)MathF.Floor(at.Z / CellSize));
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<MeshRenderer>();
             list.Add(r);
         }
-        foreach (var cell in _cells.Values)
+        foreach (var (key, cell) in _cells)
         {
+            _wide = key == WideCell;
             foreach (var r in cell) Bake(into, r, shapes, ref bounds);
             Flush(into);
         }
@@ -163,7 +180,7 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_indices).CopyTo(mesh.IndicesAs<ushort>());
         UploadMesh(ref mesh, false);
-        into.Add(new Chunk(mesh, _chunkBounds));
+        into.Add(new Chunk(mesh, _chunkBounds, _wide));
         _chunkBounds = Bounds.Empty;
         _positions.Clear();
         _normals.Clear();
@@ -179,6 +196,6 @@ internal sealed unsafe class StaticBatch : IDisposable
         Bounds = Bounds.Empty;
     }
 
-    /// <summary>A baked mesh and the box around its corners.</summary>
-    private readonly record struct Chunk(Mesh Mesh, Bounds Bounds);
+    /// <summary>A baked mesh, the box around its corners, and whether it holds the pieces wider than a few patches.</summary>
+    private readonly record struct Chunk(Mesh Mesh, Bounds Bounds, bool Wide);
 }
