@@ -9,16 +9,18 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal static class PrimitiveShapes
 {
-    private const int Slices = 20;
-    private const int Rings = 10;
+    /// <summary>Slices around and rings from pole to pole of the round shapes the camera sees.</summary>
+    public const int Slices = 20, Rings = 10;
 
-    public static ShapeGeometry Build(MeshShape shape) => shape switch
+    /// <param name="slices">Slices around the round shapes.</param>
+    /// <param name="rings">Rings from pole to pole of the sphere and the capsule (even).</param>
+    public static ShapeGeometry Build(MeshShape shape, int slices = Slices, int rings = Rings) => shape switch
     {
         MeshShape.Box => Box(),
-        MeshShape.Sphere => Sphere(),
-        MeshShape.Cylinder => Cylinder(),
-        MeshShape.Cone => Cone(),
-        MeshShape.Capsule => Capsule(),
+        MeshShape.Sphere => Sphere(slices, rings),
+        MeshShape.Cylinder => Cylinder(slices),
+        MeshShape.Cone => Cone(slices),
+        MeshShape.Capsule => Capsule(slices, rings),
         MeshShape.Plane => Plane(),
         _ => throw new ArgumentOutOfRangeException(nameof(shape), shape, null),
     };
@@ -49,22 +51,22 @@ internal static class PrimitiveShapes
         return b.Done();
     }
 
-    private static ShapeGeometry Sphere()
+    private static ShapeGeometry Sphere(int slices, int rings)
     {
         var b = new Builder();
-        // Rings from the south pole (v = 0) to the north pole (v = Rings); normal = position on the unit sphere.
+        // Rings from the south pole (v = 0) to the north pole (v = rings); normal = position on the unit sphere.
         Vector3 At(int ring, int slice)
         {
-            float lat = -MathF.PI / 2f + MathF.PI * ring / Rings;
-            float lon = 2f * MathF.PI * slice / Slices;
+            float lat = -MathF.PI / 2f + MathF.PI * ring / rings;
+            float lon = 2f * MathF.PI * slice / slices;
             return new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
         }
-        for (int r = 0; r < Rings; r++)
+        for (int r = 0; r < rings; r++)
         {
-            for (int s = 0; s < Slices; s++)
+            for (int s = 0; s < slices; s++)
             {
                 Vector3 a = At(r, s), c = At(r + 1, s + 1), p = At(r + 1, s), q = At(r, s + 1);
-                Vector2 ta = Uv(s, r, Rings), tc = Uv(s + 1, r + 1, Rings), tp = Uv(s, r + 1, Rings), tq = Uv(s + 1, r, Rings);
+                Vector2 ta = Uv(s, r, rings, slices), tc = Uv(s + 1, r + 1, rings, slices), tp = Uv(s, r + 1, rings, slices), tq = Uv(s + 1, r, rings, slices);
                 b.Smooth(a * 0.5f, a, ta, p * 0.5f, p, tp, c * 0.5f, c, tc);
                 b.Smooth(a * 0.5f, a, ta, c * 0.5f, c, tc, q * 0.5f, q, tq);
             }
@@ -72,15 +74,15 @@ internal static class PrimitiveShapes
         return b.Done();
     }
 
-    private static ShapeGeometry Cylinder()
+    private static ShapeGeometry Cylinder(int slices)
     {
         var b = new Builder();
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            Vector3 d0 = Rim(s), d1 = Rim(s + 1);
+            Vector3 d0 = Rim(s, slices), d1 = Rim(s + 1, slices);
             Vector3 lo0 = d0 * 0.5f - Vector3.UnitY * 0.5f, lo1 = d1 * 0.5f - Vector3.UnitY * 0.5f;
             Vector3 hi0 = lo0 + Vector3.UnitY, hi1 = lo1 + Vector3.UnitY;
-            Vector2 t00 = Uv(s, 0, 1), t01 = Uv(s, 1, 1), t10 = Uv(s + 1, 0, 1), t11 = Uv(s + 1, 1, 1);
+            Vector2 t00 = Uv(s, 0, 1, slices), t01 = Uv(s, 1, 1, slices), t10 = Uv(s + 1, 0, 1, slices), t11 = Uv(s + 1, 1, 1, slices);
             b.Smooth(lo0, d0, t00, hi0, d0, t01, hi1, d1, t11);
             b.Smooth(lo0, d0, t00, hi1, d1, t11, lo1, d1, t10);
             b.Flat(Vector3.UnitY * 0.5f, hi0, hi1, Vector3.UnitY);
@@ -89,17 +91,17 @@ internal static class PrimitiveShapes
         return b.Done();
     }
 
-    private static ShapeGeometry Cone()
+    private static ShapeGeometry Cone(int slices)
     {
         var b = new Builder();
         var apex = Vector3.UnitY * 0.5f;
-        for (int s = 0; s < Slices; s++)
+        for (int s = 0; s < slices; s++)
         {
-            Vector3 d0 = Rim(s), d1 = Rim(s + 1), dm = Rim(s + 0.5f);
+            Vector3 d0 = Rim(s, slices), d1 = Rim(s + 1, slices), dm = Rim(s + 0.5f, slices);
             Vector3 lo0 = d0 * 0.5f - Vector3.UnitY * 0.5f, lo1 = d1 * 0.5f - Vector3.UnitY * 0.5f;
             // Height 1 over radius 0.5: the slant normal leans up by half.
             static Vector3 Slant(Vector3 d) => Vector3.Normalize(d + Vector3.UnitY * 0.5f);
-            b.Smooth(lo0, Slant(d0), Uv(s, 0, 1), apex, Slant(dm), Uv(s + 0.5f, 1, 1), lo1, Slant(d1), Uv(s + 1, 0, 1));
+            b.Smooth(lo0, Slant(d0), Uv(s, 0, 1, slices), apex, Slant(dm), Uv(s + 0.5f, 1, 1, slices), lo1, Slant(d1), Uv(s + 1, 0, 1, slices));
             b.Flat(-Vector3.UnitY * 0.5f, lo1, lo0, -Vector3.UnitY);
         }
         return b.Done();
@@ -109,10 +111,10 @@ internal static class PrimitiveShapes
     /// A capsule twice as tall as it is wide, squeezed into the unit box: with a size of (d, 2d, d) its ends are
     /// true half spheres of diameter d, as the usual capsule of the editors.
     /// </summary>
-    private static ShapeGeometry Capsule()
+    private static ShapeGeometry Capsule(int slices, int rings)
     {
         var b = new Builder();
-        const int half = Rings / 2;
+        int half = rings / 2;
         const float radiusY = 0.25f, straight = 0.25f;
         // Ring k from 0 (bottom pole) to 2*half + 1 (top pole); the two middle rings bound the straight part.
         (Vector3 P, Vector3 N) At(int ring, int slice)
@@ -120,7 +122,7 @@ internal static class PrimitiveShapes
             bool top = ring > half;
             int k = top ? ring - 1 : ring;
             float lat = -MathF.PI / 2f + MathF.PI * k / (2 * half);
-            float lon = 2f * MathF.PI * slice / Slices;
+            float lon = 2f * MathF.PI * slice / slices;
             var unit = new Vector3(MathF.Cos(lat) * MathF.Cos(lon), MathF.Sin(lat), MathF.Cos(lat) * MathF.Sin(lon));
             var p = new Vector3(unit.X * 0.5f, unit.Y * radiusY + (top ? straight : -straight), unit.Z * 0.5f);
             // The normal of a squashed sphere: divide by the squares of its radii.
@@ -129,13 +131,14 @@ internal static class PrimitiveShapes
         }
         for (int r = 0; r <= 2 * half; r++)
         {
-            for (int s = 0; s < Slices; s++)
+            for (int s = 0; s < slices; s++)
             {
                 var a = At(r, s);
                 var c = At(r + 1, s + 1);
                 var p = At(r + 1, s);
                 var q = At(r, s + 1);
-                Vector2 ta = Uv(s, r, 2 * half + 1), tc = Uv(s + 1, r + 1, 2 * half + 1), tp = Uv(s, r + 1, 2 * half + 1), tq = Uv(s + 1, r, 2 * half + 1);
+                int n = 2 * half + 1;
+                Vector2 ta = Uv(s, r, n, slices), tc = Uv(s + 1, r + 1, n, slices), tp = Uv(s, r + 1, n, slices), tq = Uv(s + 1, r, n, slices);
                 b.Smooth(a.P, a.N, ta, p.P, p.N, tp, c.P, c.N, tc);
                 b.Smooth(a.P, a.N, ta, c.P, c.N, tc, q.P, q.N, tq);
             }
@@ -143,9 +146,9 @@ internal static class PrimitiveShapes
         return b.Done();
     }
 
-    private static Vector3 Rim(float slice)
+    private static Vector3 Rim(float slice, int slices)
     {
-        float a = 2f * MathF.PI * slice / Slices;
+        float a = 2f * MathF.PI * slice / slices;
         return new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
     }
 
@@ -164,7 +167,7 @@ internal static class PrimitiveShapes
     private static Vector2 FromAbove(Vector3 p) => new(p.X + 0.5f, p.Z + 0.5f);
 
     /// <summary>Around the shape once, bottom to top (pictures have v = 0 at their top row).</summary>
-    private static Vector2 Uv(float slice, float ring, float rings) => new(slice / Slices, 1f - ring / rings);
+    private static Vector2 Uv(float slice, float ring, float rings, int slices) => new(slice / slices, 1f - ring / rings);
 
     private static Vector3 Axis(int i) => i switch { 0 => Vector3.UnitX, 1 => Vector3.UnitY, _ => Vector3.UnitZ };
 

@@ -214,7 +214,7 @@ internal sealed class SceneRenderer : IDisposable
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
             DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
-            DrawInstanced(_resting, _shaders.DepthInstanced, CullFront);
+            DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
             Rlgl.SetCullFace(CullBack);
             ViewPass.End();
             ShadowMap.End();
@@ -233,7 +233,7 @@ internal sealed class SceneRenderer : IDisposable
         ViewPass.Begin(_frustum.View, _frustum.Projection);
         // Depth from the faces turned away from the sun: lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullFront);
-        DrawInstanced(_moving, _shaders.DepthInstanced, CullFront);
+        DrawInstanced(_moving, _shaders.DepthInstanced, CullFront, forSun: true);
         DrawTextured(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         DrawCustom(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         Rlgl.SetCullFace(CullBack);
@@ -252,8 +252,8 @@ internal sealed class SceneRenderer : IDisposable
         DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
         // The floors and walls go to the GL's drawing threads while this one sends the shapes.
         GlNative.Flush();
-        DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
-        DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
+        DrawInstanced(_casters, _shaders.LitInstanced, CullBack, forSun: false);
+        DrawInstanced(_receivers, _shaders.LitInstanced, CullBack, forSun: false);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         Rlgl.DrawRenderBatchActive();
@@ -261,7 +261,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         // Code-built meshes such as view cones lie on the floor, under the other translucent things.
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
-        DrawInstanced(_transparent, _shaders.LitInstanced, CullBack);
+        DrawInstanced(_transparent, _shaders.LitInstanced, CullBack, forSun: false);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
         Rlgl.EnableDepthMask();
         ShadowMap.Unbind();
@@ -401,7 +401,7 @@ internal sealed class SceneRenderer : IDisposable
         bounds.Add(center + extent);
     }
 
-    private void DrawInstanced(InstanceList[] lists, Material material, int usualCull)
+    private void DrawInstanced(InstanceList[] lists, Material material, int usualCull, bool forSun)
     {
         for (int i = 0; i < lists.Length; i++)
         {
@@ -409,7 +409,8 @@ internal sealed class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             bool mirrored = (i & 1) == 1;
             if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
-            DrawMeshInstanced(_shapes.Mesh((MeshShape)(i / 2)), material, list.Items, list.Count);
+            var shape = (MeshShape)(i / 2);
+            DrawMeshInstanced(forSun ? _shapes.Caster(shape) : _shapes.Mesh(shape), material, list.Items, list.Count);
             DrawCalls++;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }

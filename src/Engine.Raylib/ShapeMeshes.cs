@@ -5,17 +5,22 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Owns two GPU meshes per <see cref="MeshShape"/>: one for instanced draws only (an instanced draw wires
-/// the instance matrices into the mesh's vertex array and leaves them there), one with texture coordinates
-/// for single draws of renderers with a picture.
+/// Owns three GPU meshes per <see cref="MeshShape"/>: one for instanced draws only (an instanced draw wires
+/// the instance matrices into the mesh's vertex array and leaves them there), a coarser one for the sun's
+/// instanced draws (a shadow map texel spans several centimetres: the coarse shapes cast the same shadow from
+/// a third of the triangles), and one with texture coordinates for single draws of renderers with a picture.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     public static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
+    /// <summary>Slices and rings of the sun's shapes: multiples of four and two keep the widest rings on the unit box.</summary>
+    public const int CasterSlices = 12, CasterRings = 6;
+
     private readonly ShapeGeometry[] _geometry = new ShapeGeometry[ShapeCount];
     private readonly Mesh[] _meshes = new Mesh[ShapeCount];
     private readonly Mesh[] _textured = new Mesh[ShapeCount];
+    private readonly Mesh[] _casters = new Mesh[ShapeCount];
     private bool _disposed;
 
     public ShapeMeshes()
@@ -25,6 +30,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
             _geometry[i] = PrimitiveShapes.Build((MeshShape)i);
             _meshes[i] = Upload(_geometry[i], texCoords: false);
             _textured[i] = Upload(_geometry[i], texCoords: true);
+            _casters[i] = Upload(PrimitiveShapes.Build((MeshShape)i, CasterSlices, CasterRings), texCoords: false);
         }
     }
 
@@ -32,6 +38,9 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     /// <summary>The mesh for instanced draws.</summary>
     public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+
+    /// <summary>The coarser mesh for the sun's instanced draws.</summary>
+    public Mesh Caster(MeshShape shape) => _casters[(int)shape];
 
     /// <summary>The mesh for single draws, with texture coordinates.</summary>
     public Mesh Textured(MeshShape shape) => _textured[(int)shape];
@@ -42,6 +51,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _disposed = true;
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var m in _textured) UnloadMesh(m);
+        foreach (var m in _casters) UnloadMesh(m);
     }
 
     private static Mesh Upload(ShapeGeometry g, bool texCoords)

@@ -5,13 +5,32 @@ namespace Engine.Raylib.Tests;
 
 public class PrimitiveShapesTests
 {
-    public static TheoryData<MeshShape> Shapes => new(Enum.GetValues<MeshShape>());
+    // Every shape at the camera's detail and at the coarser detail of the sun's pass.
+    public static TheoryData<MeshShape, int, int> Shapes
+    {
+        get
+        {
+            var data = new TheoryData<MeshShape, int, int>();
+            foreach (var shape in Enum.GetValues<MeshShape>())
+            {
+                data.Add(shape, PrimitiveShapes.Slices, PrimitiveShapes.Rings);
+                data.Add(shape, ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings);
+            }
+            return data;
+        }
+    }
+
+    public static TheoryData<int, int> Details => new()
+    {
+        { PrimitiveShapes.Slices, PrimitiveShapes.Rings },
+        { ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings },
+    };
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Each_shape_fills_the_unit_box_centred_on_the_origin(MeshShape shape)
+    public void Each_shape_fills_the_unit_box_centred_on_the_origin(MeshShape shape, int slices, int rings)
     {
-        var g = PrimitiveShapes.Build(shape);
+        var g = PrimitiveShapes.Build(shape, slices, rings);
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
         foreach (var p in g.Positions)
@@ -27,9 +46,9 @@ public class PrimitiveShapesTests
 
     [Theory]
     [MemberData(nameof(Shapes))]
-    public void Triangles_wind_counter_clockwise_seen_from_outside(MeshShape shape)
+    public void Triangles_wind_counter_clockwise_seen_from_outside(MeshShape shape, int slices, int rings)
     {
-        var g = PrimitiveShapes.Build(shape);
+        var g = PrimitiveShapes.Build(shape, slices, rings);
         Assert.Equal(0, g.VertexCount % 3);
         for (int i = 0; i < g.VertexCount; i += 3)
         {
@@ -43,10 +62,11 @@ public class PrimitiveShapesTests
         foreach (var n in g.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
     }
 
-    [Fact]
-    public void Capsule_ends_are_round_at_twice_its_width()
+    [Theory]
+    [MemberData(nameof(Details))]
+    public void Capsule_ends_are_round_at_twice_its_width(int slices, int rings)
     {
-        var g = PrimitiveShapes.Build(MeshShape.Capsule);
+        var g = PrimitiveShapes.Build(MeshShape.Capsule, slices, rings);
         // Scaled to (1, 2, 1) the ends are half spheres of radius 0.5 about (0, ±0.5, 0).
         foreach (var p in g.Positions)
         {
