@@ -17,36 +17,21 @@ public sealed class CapsuleCollider : Collider
     public float radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            Changed();
-        }
+        set => Set(ref _radius, value);
     }
 
     [SceneField]
     public float height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            Changed();
-        }
+        set => Set(ref _height, value);
     }
 
     [SceneField]
     public CapsuleAxis direction
     {
         get => _direction;
-        set
-        {
-            if (_direction == value) return;
-            _direction = value;
-            Changed();
-        }
+        set => Set(ref _direction, value);
     }
 
     internal override bool NotifiesChanges => true;

@@ -18,12 +18,7 @@ public abstract class Collider : Behaviour
     public bool isTrigger
     {
         get => _isTrigger;
-        set
-        {
-            if (_isTrigger == value) return;
-            _isTrigger = value;
-            Changed();
-        }
+        set => Set(ref _isTrigger, value);
     }
 
     /// <summary>Centre of the volume in the object's local space.</summary>
@@ -31,12 +26,7 @@ public abstract class Collider : Behaviour
     public Vector3 center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            Changed();
-        }
+        set => Set(ref _center, value);
     }
 
     internal ColliderSlot? Slot { get; set; }
@@ -49,6 +39,14 @@ public abstract class Collider : Behaviour
 
     /// <summary>Asks the physics to look at this collider again at its next step.</summary>
     private protected void Changed() => Slot?.Mark();
+
+    /// <summary>Stores a value that shapes the volume and tells the physics when it really changed.</summary>
+    private protected void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        Changed();
+    }
 
     private protected override void Switched() => Changed();
 
