@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend;
 /// Tells which moving renderers have stood still long enough to count as scenery for the sun: their
 /// shadows can then be drawn once into the static shadow map instead of every frame. One that starts
 /// moving leaves at once (its shadow must go with it); those that came to rest are let in together at
-/// most once a second, so the map is redrawn seldom. The signature changes whenever the set changes.
+/// most once a second, so the map is redrawn seldom. The signature changes whenever the set changes; when
+/// the only change since the map was drawn is renderers let in this frame, they can be drawn over it.
 /// </summary>
 internal sealed class RestTracker
 {
@@ -26,6 +27,8 @@ internal sealed class RestTracker
     private long _frame;
     private long _identities;
     private int _count;
+    private long _admittedIdentities;
+    private int _admittedCount;
     private long _admittedAt = long.MinValue / 2;
     private bool _waiting;
     private bool _admit;
@@ -33,20 +36,36 @@ internal sealed class RestTracker
     /// <summary>Identifies this frame's set of renderers at rest, once every renderer of the frame was asked.</summary>
     public long Signature => (_identities * 31) ^ _count;
 
+    /// <summary>The set at rest this frame, for <see cref="OnlyAdmittedSince"/>.</summary>
+    public (long Identities, int Count) Set => (_identities, _count);
+
+    /// <summary>
+    /// True when this frame's set at rest is <paramref name="drawn"/> plus the renderers let in this frame and
+    /// nothing else: none of those drawn started moving or went away.
+    /// </summary>
+    public bool OnlyAdmittedSince((long Identities, int Count) drawn) =>
+        _admittedCount > 0 && _count == drawn.Count + _admittedCount && _identities == drawn.Identities + _admittedIdentities;
+
     public void BeginFrame()
     {
         _frame++;
         _identities = 0;
         _count = 0;
+        _admittedIdentities = 0;
+        _admittedCount = 0;
         _admit = _waiting && _frame - _admittedAt >= AdmitFrames;
         if (_admit) _admittedAt = _frame;
         _waiting = false;
         if (_frame % ForgetFrames == 0) Forget();
     }
 
-    /// <summary>Records this frame's pose of <paramref name="renderer"/>; true while it counts as scenery.</summary>
-    public bool AtRest(MeshRenderer renderer, in Matrix4x4 model)
+    /// <summary>
+    /// Records this frame's pose of <paramref name="renderer"/>; true while it counts as scenery, with
+    /// <paramref name="admittedNow"/> set in the frame it is let in.
+    /// </summary>
+    public bool AtRest(MeshRenderer renderer, in Matrix4x4 model, out bool admittedNow)
     {
+        admittedNow = false;
         ref var state = ref CollectionsMarshal.GetValueRefOrAddDefault(_states, renderer, out bool existed);
         if (!existed || state.Model != model)
         {
@@ -64,6 +83,9 @@ internal sealed class RestTracker
                 return false;
             }
             state.Admitted = true;
+            admittedNow = true;
+            _admittedIdentities += RuntimeHelpers.GetHashCode(renderer);
+            _admittedCount++;
         }
         _identities += RuntimeHelpers.GetHashCode(renderer);
         _count++;

@@ -43,6 +43,7 @@ internal sealed class SceneRenderer : IDisposable
     // The casters again, split for the sun: those at rest join the static shadow map, the others are drawn
     // over its copy every frame.
     private readonly InstanceList[] _resting;
+    private readonly InstanceList[] _admitted;
     private readonly InstanceList[] _moving;
     private readonly RestTracker _rest = new();
     // Where the casters drawn every frame stand, and the blocks of the frame's map they drew over.
@@ -64,6 +65,7 @@ internal sealed class SceneRenderer : IDisposable
     // What the static shadow map was drawn for: the baked level, the casters at rest and the sun's box.
     private long _staticShadowSignature = -1;
     private long _restingShadowSignature = -1;
+    private (long Identities, int Count) _restingShadowSet;
     private Matrix4x4 _staticShadowFrustum;
 
     public SceneRenderer(ContentStore content, SpriteCache pictures)
@@ -75,6 +77,7 @@ internal sealed class SceneRenderer : IDisposable
         _casters = NewLists(groups);
         _receivers = NewLists(groups);
         _resting = NewLists(groups);
+        _admitted = NewLists(groups);
         _moving = NewLists(groups);
         _transparent = NewLists(groups);
     }
@@ -85,8 +88,11 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh draws the scene's passes sent to the GL in the last frame (one per baked chunk, shape group or single renderer).</summary>
     public int DrawCalls { get; private set; }
 
-    /// <summary>How often the shadow map of what stands still was drawn (for tests and diagnostics).</summary>
+    /// <summary>How often the shadow map of what stands still was drawn whole (for tests and diagnostics).</summary>
     public int StaticShadowRedraws { get; private set; }
+
+    /// <summary>How often casters that came to rest were drawn over that map instead.</summary>
+    public int StaticShadowAdditions { get; private set; }
 
     /// <summary>How many meshes the static level is baked into (for tests and diagnostics).</summary>
     public int StaticMeshCount => _static.MeshCount;
@@ -106,6 +112,7 @@ internal sealed class SceneRenderer : IDisposable
         foreach (var list in _casters) list.Clear();
         foreach (var list in _receivers) list.Clear();
         foreach (var list in _resting) list.Clear();
+        foreach (var list in _admitted) list.Clear();
         foreach (var list in _moving) list.Clear();
         _rest.BeginFrame();
         _movingBounds.Clear();
@@ -207,21 +214,26 @@ internal sealed class SceneRenderer : IDisposable
             return;
         }
         bool redrawn = false;
-        if (_static.Signature != _staticShadowSignature || _rest.Signature != _restingShadowSignature
-            || _frustum.ViewProjection != _staticShadowFrustum)
+        bool levelSame = _static.Signature == _staticShadowSignature && _frustum.ViewProjection == _staticShadowFrustum;
+        if (!levelSame || _rest.Signature != _restingShadowSignature)
         {
-            _shadowMap.BeginStatic();
+            // Depth keeps the nearest of what is drawn in any order, so casters that only came to rest can be
+            // drawn over the map as it stands: the same map a redraw gives, without drawing the level again.
+            bool onlyAdded = levelSame && _rest.OnlyAdmittedSince(_restingShadowSet);
+            _shadowMap.BeginStatic(clear: !onlyAdded);
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
-            DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
-            DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
+            if (!onlyAdded) DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
+            DrawInstanced(onlyAdded ? _admitted : _resting, _shaders.DepthInstanced, CullFront, forSun: true);
             Rlgl.SetCullFace(CullBack);
             ViewPass.End();
             ShadowMap.End();
             _staticShadowSignature = _static.Signature;
             _restingShadowSignature = _rest.Signature;
+            _restingShadowSet = _rest.Set;
             _staticShadowFrustum = _frustum.ViewProjection;
-            StaticShadowRedraws++;
+            if (onlyAdded) StaticShadowAdditions++;
+            else StaticShadowRedraws++;
             redrawn = true;
         }
         if (redrawn) _patches.Invalidate(ShadowMapSize);
@@ -315,9 +327,10 @@ internal sealed class SceneRenderer : IDisposable
         if (seen) (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
         if (!r.castShadows) return;
         bounds.Add(own);
-        if (_rest.AtRest(r, model))
+        if (_rest.AtRest(r, model, out bool admittedNow))
         {
             _resting[group].Add(model, r.color);
+            if (admittedNow) _admitted[group].Add(model, r.color);
             return;
         }
         _movers.Add(new Mover(group, model, r.color, own));

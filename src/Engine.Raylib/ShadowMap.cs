@@ -28,11 +28,11 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Binds the map of what never moves and clears it.</summary>
-    public void BeginStatic()
+    /// <summary>Binds the map of what never moves, cleared unless more is to be drawn over it.</summary>
+    public void BeginStatic(bool clear)
     {
         BeginTextureMode(_static);
-        ClearBackground(Raylib_cs.Color.White);
+        if (clear) ClearBackground(Raylib_cs.Color.White);
     }
 
     /// <summary>Binds the frame's map, first copying the static one over the blocks that differ from it.</summary>

@@ -103,10 +103,10 @@ public class SceneRenderTests
         }
 
         var moving = scene.Render();
-        int redraws = scene.Host.Scene.StaticShadowRedraws;
+        int additions = scene.Host.Scene.StaticShadowAdditions;
         // Held still past the rest time, the box's shadow is drawn with the scenery's, and stays put.
         var resting = scene.Render(Engine.RaylibBackend.RestTracker.RestFrames + 2);
-        Assert.True(scene.Host.Scene.StaticShadowRedraws > redraws, "the resting box joined the still shadows");
+        Assert.True(scene.Host.Scene.StaticShadowAdditions > additions, "the resting box joined the still shadows");
         box.Owner.Transform.Position = new Vector3(2, 2, 0);
         var moved = scene.Render();
 
@@ -154,6 +154,45 @@ public class SceneRenderTests
             for (int x = 0; x < moved.Width; x++)
                 if (Pixels.Distance(moved.PixelAt(x, y), fresh.PixelAt(x, y)) > 2) differing++;
         Assert.True(differing == 0, $"{differing} pixels differ from the frame drawn afresh with the box at its last place");
+    }
+
+    [DisplayFact]
+    public void Shadows_of_boxes_that_come_to_rest_one_by_one_match_those_drawn_at_once()
+    {
+        Engine.RaylibBackend.FrameCapture Draw(bool oneByOne, out int redraws)
+        {
+            using var scene = new TestScene();
+            scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+            scene.AddSun(new Vector3(60, 20, 0));
+            scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+            scene.AddShape(MeshShape.Box, new Vector3(-3, 2, -2), Vector3.One, Color.FromBytes(200, 120, 90));
+            var late = scene.AddShape(MeshShape.Box, new Vector3(2, 1.5f, 1), new Vector3(1.5f, 0.6f, 0.8f), Color.FromBytes(120, 200, 255));
+            int frames = 2 * Engine.RaylibBackend.RestTracker.RestFrames + 4;
+            if (oneByOne)
+            {
+                // The first box is let in while the second still moves; the second rests later and is let in alone.
+                for (int i = 0; i < frames; i++)
+                {
+                    late.Owner.Transform.Position = new Vector3(2 - 0.02f * (frames - i), 1.5f, 1);
+                    scene.Render();
+                }
+                late.Owner.Transform.Position = new Vector3(2, 1.5f, 1);
+            }
+            var frame = scene.Render(2 * Engine.RaylibBackend.RestTracker.RestFrames + 4);
+            Assert.True(scene.Host.Scene.StaticShadowAdditions >= (oneByOne ? 2 : 1), "the boxes were drawn over the still shadows");
+            redraws = scene.Host.Scene.StaticShadowRedraws;
+            return frame;
+        }
+
+        var oneByOne = Draw(oneByOne: true, out int redraws);
+        var atOnce = Draw(oneByOne: false, out _);
+
+        Assert.Equal(1, redraws); // the level's shadows were drawn once; the boxes only over them
+        int differing = 0;
+        for (int y = 0; y < oneByOne.Height; y++)
+            for (int x = 0; x < oneByOne.Width; x++)
+                if (Pixels.Distance(oneByOne.PixelAt(x, y), atOnce.PixelAt(x, y)) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ from the frame whose boxes came to rest together");
     }
 
     public static TheoryData<float, float, float, float> OutOfViewCasters => new()
