@@ -57,6 +57,8 @@ internal sealed class SceneRenderer : IDisposable
 
     private Camera? _camera;
     private Matrix4x4 _view, _projection;
+    // The camera's and the sun's view and projection as row-vector matrices, worked out once a frame.
+    private Matrix4x4 _cameraRows, _sunRows;
     private ViewFrustum _seen;
     private SceneLighting _lighting = SceneLighting.Default;
     private ShadowFrustum _frustum;
@@ -129,7 +131,8 @@ internal sealed class SceneRenderer : IDisposable
         {
             _view = RaylibSpace.CameraView(camera);
             _projection = RaylibSpace.CameraProjection(camera, screen);
-            _seen = new ViewFrustum(Matrix4x4.Transpose(_projection * _view));
+            _cameraRows = Matrix4x4.Transpose(_projection * _view);
+            _seen = new ViewFrustum(_cameraRows);
         }
         else
         {
@@ -188,9 +191,9 @@ internal sealed class SceneRenderer : IDisposable
         var bias = new Vector2(1.5f * texel, 4f * texel) / MathF.Max(_frustum.Depth, 1e-3f);
         _shaders.SetLighting(_lighting, _frustum.ViewProjection, _shadows, bias);
 
-        var sunRows = Matrix4x4.Transpose(_frustum.ViewProjection);
+        _sunRows = Matrix4x4.Transpose(_frustum.ViewProjection);
         // The shadow filter reads two texels around its point: three of room.
-        var area = camera is null ? default : SeenShadowArea.Of(Matrix4x4.Transpose(_projection * _view), scene, sunRows, 6f / ShadowMapSize);
+        var area = camera is null ? default : SeenShadowArea.Of(_cameraRows, scene, _sunRows, 6f / ShadowMapSize);
         foreach (var m in _movers)
         {
             if (!area.Touches(m.Bounds)) continue;
@@ -238,8 +241,7 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (redrawn) _patches.Invalidate(ShadowMapSize);
         _shadowMap.Begin(_patches.Drawn);
-        var lightViewProjection = Matrix4x4.Transpose(_frustum.ViewProjection);
-        foreach (var b in _movingBounds) _patches.Add(b, lightViewProjection, ShadowMapSize);
+        foreach (var b in _movingBounds) _patches.Add(b, _sunRows, ShadowMapSize);
         if (_unknownCaster) _patches.AddWhole(ShadowMapSize);
         _patches.EndFrame();
         ViewPass.Begin(_frustum.View, _frustum.Projection);

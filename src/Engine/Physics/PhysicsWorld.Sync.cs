@@ -69,8 +69,6 @@ public sealed partial class PhysicsWorld
         _bodyOrderDirty = false;
     }
 
-    private static readonly Comparison<ColliderSlot> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
-
     /// <summary>
     /// Marks come nearly in creation order (a moved parent marks the colliders below it, which were made after
     /// it), so a short list is put in order by insertion, which then moves little.
@@ -79,7 +77,7 @@ public sealed partial class PhysicsWorld
     {
         if (list.Count > 64)
         {
-            list.Sort(ByCreation);
+            list.Sort(SlotsById);
             return;
         }
         for (int i = 1; i < list.Count; i++)

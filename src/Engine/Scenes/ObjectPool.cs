@@ -64,10 +64,7 @@ public sealed class ObjectPool
     {
         var entry = Entry(copy);
         if (entry.Resting || copy.IsDestroyRequested) return;
-        entry.Resting = true;
-        copy.SetActive(false);
-        if (!_resting.TryGetValue(entry.Key, out var stack)) _resting[entry.Key] = stack = new Stack<SceneObject>();
-        stack.Push(copy);
+        Keep(copy, entry);
     }
 
     /// <summary>Rests the copy after <paramref name="seconds"/> of game time, unless it is rested or taken again first.</summary>
@@ -93,16 +90,22 @@ public sealed class ObjectPool
             var entry = new Copy(prefabPath) { Timer = copy.AddBehaviour<PoolTimer>() };
             entry.Timer.Stop();
             _copies[copy] = entry;
-            entry.Resting = true;
-            copy.SetActive(false);
-            if (!_resting.TryGetValue(prefabPath, out var stack)) _resting[prefabPath] = stack = new Stack<SceneObject>();
-            stack.Push(copy);
+            Keep(copy, entry);
         }
         _made[prefabPath] = made;
     }
 
     /// <summary>Copies resting under the prefab path or key now.</summary>
     public int RestingCount(string key) => _resting.TryGetValue(key, out var stack) ? stack.Count : 0;
+
+    /// <summary>Switches the copy off and puts it on its key's stack for the next take.</summary>
+    private void Keep(SceneObject copy, Copy entry)
+    {
+        entry.Resting = true;
+        copy.SetActive(false);
+        if (!_resting.TryGetValue(entry.Key, out var stack)) _resting[entry.Key] = stack = new Stack<SceneObject>();
+        stack.Push(copy);
+    }
 
     private SceneObject? TakeResting(string key)
     {
