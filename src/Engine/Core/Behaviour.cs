@@ -77,12 +77,20 @@ public abstract class Behaviour
     internal void InvokeDestroy() => OnDestroy();
 
     /// <summary>Starts a timed routine on this behaviour; it runs at once up to its first wait.</summary>
-    public Routine StartRoutine(IEnumerator routine, string? name = null) => Runtime.Routines.Start(this, routine, name);
+    public RoutineHandle StartRoutine(IEnumerator routine, string? name = null) => Runtime.Routines.Start(this, routine, name);
+
+    /// <summary>
+    /// Runs <paramref name="action"/> after <paramref name="seconds"/> of game time, as a routine of this behaviour
+    /// that waits and then acts: it waits while the object is inactive, ends with it, and stops as routines stop.
+    /// Nothing is made for it but the action, which a caller can keep.
+    /// </summary>
+    public RoutineHandle RunAfter(float seconds, Action action, string? name = null) => Runtime.Routines.StartDelayed(this, seconds, action, name);
 
     /// <summary>Stops every routine of this behaviour that was started under <paramref name="name"/>.</summary>
     public void StopRoutine(string name) => Runtime.Routines.Stop(this, name);
 
-    public void StopRoutine(Routine routine) => Runtime.Routines.Stop(routine);
+    /// <summary>Stops the routine of that start, if it still runs.</summary>
+    public void StopRoutine(RoutineHandle routine) => Runtime.Routines.Stop(routine);
 
     public void StopAllRoutines() => Runtime.Routines.StopAll(this);
 

@@ -41,11 +41,11 @@ public class GameManager : Behaviour
         CanvasList.Add(LoseMenu);
         CanvasList.Add(CounterMenu);
         InitializeNotifications();
-        StartRoutine(DelayTask(0.5f, () =>
+        RunAfter(0.5f, () =>
         {
             tapToStart.AddListener(OnTapToStart);
             _startArmed = true;
-        }));
+        });
     }
 
     protected override void OnUpdate()
@@ -173,10 +173,4 @@ public class GameManager : Behaviour
     }
 
     public void OnTimerEnd() => EndLevel();
-
-    public IEnumerator DelayTask(float duration, Action action)
-    {
-        yield return Wait.Seconds(duration);
-        action();
-    }
 }

@@ -25,6 +25,7 @@ public class ItemController : Behaviour
     [Bounds(0, 1_000_000)] public float value;
     private bool _smokeLoaded;
     private bool _canPunchScale = true;
+    private Action? _allowPunchScale;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);
     private readonly Color _failedColor = Color.FromBytes(255, 25, 25, 100);
     private readonly Color _defaultBorderColor = Color.FromBytes(164, 255, 146, 150);
@@ -163,14 +164,10 @@ public class ItemController : Behaviour
         // trigger that shrank and grew would let him walk in again and again.
         var model = Owner.Find(ModelName)?.Transform ?? Transform;
         model.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
-        StartRoutine(DelayTask(1f, () => _canPunchScale = true));
+        RunAfter(1f, _allowPunchScale ??= AllowPunchScale);
     }
 
-    public IEnumerator DelayTask(float duration, Action action)
-    {
-        yield return Wait.Seconds(duration);
-        action();
-    }
+    private void AllowPunchScale() => _canPunchScale = true;
 
     public void DisableColliders() => SetColliders(false);
 

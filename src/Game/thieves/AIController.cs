@@ -88,7 +88,7 @@ public class AIController : Behaviour
         isGoToDestinationRunning = true;
         // The destination waits in a field, so that no closure is made per call.
         _pendingDestination = destination;
-        StartRoutine(DelayTask(1f - power / 100f, _setPendingDestination ??= SetPendingDestination));
+        RunAfter(1f - power / 100f, _setPendingDestination ??= SetPendingDestination);
     }
 
     private void SetPendingDestination()
@@ -110,10 +110,4 @@ public class AIController : Behaviour
 
     private bool ShouldGoHome() =>
         ItemChoice.ShouldGoHome(power, _playerController.GetCurrentSizeBag(), _playerController.sizeBag, _currentItemSearch?.size ?? 0);
-
-    public IEnumerator DelayTask(float duration, Action action)
-    {
-        yield return Wait.Seconds(duration);
-        action();
-    }
 }

@@ -28,6 +28,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     private bool _isFalling;
     private readonly List<ItemController> _items = new();
     private readonly List<AIController> _bots = new();
+    private Action? _afterCatch;
 
     public bool IsFalling => _isFalling;
 
@@ -195,7 +196,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
         policeCatch?.SetTrigger("Play");
         // Caught, the thief goes limp where he stands until he is taken away.
         GetBehaviour<Ragdoll>()?.GoLimp(Transform.Forward * 2.5f);
-        StartRoutine(DelayTask(1.5f, AfterCatch));
+        RunAfter(1.5f, _afterCatch ??= AfterCatch);
     }
 
     private void AfterCatch()
@@ -246,7 +247,7 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
             copy.Layer = Runtime.LayerNames.NameToLayer("ItemFallen");
             var copiedItem = copy.GetBehaviour<ItemController>()!;
             // The copy settles on its own clock, so a thief removed meanwhile cannot leave it untakeable.
-            copiedItem.StartRoutine(copiedItem.DelayTask(1f, () => Settle(copy, body)));
+            copiedItem.RunAfter(1f, () => Settle(copy, body));
             copiedItem.Throw(this);
         }
         DropAllItems();
@@ -268,11 +269,5 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
     {
         yield return Wait.Seconds(delay);
         LoseMenuManager.Instance?.Lose();
-    }
-
-    public IEnumerator DelayTask(float delay, Action action)
-    {
-        yield return Wait.Seconds(delay);
-        action();
     }
 }

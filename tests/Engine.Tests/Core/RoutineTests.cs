@@ -98,6 +98,89 @@ public class RoutineTests
         }
     }
 
+    [Theory]
+    [InlineData(0f, 1)]
+    [InlineData(0.1f, 6)]
+    [InlineData(1f, 60)]
+    public void A_delayed_action_runs_in_the_frame_a_routine_waiting_as_long_resumes(float seconds, int frames)
+    {
+        var host = Host();
+        host.StartRoutine(WaitThenLog(seconds, "routine"));
+        host.RunAfter(seconds, () => _log.Add($"delayed@{_runtime.Time.FrameCount}"));
+        for (int i = 0; i < frames - 1; i++) _runtime.Frame(1f / 60f);
+        Assert.Empty(_log);
+        _runtime.Frame(1f / 60f);
+        Assert.Equal([$"routine@{frames}", $"delayed@{frames}"], _log);
+    }
+
+    [Fact]
+    public void A_delayed_action_waits_while_its_object_is_inactive_and_stops_by_name()
+    {
+        var paused = Host("paused");
+        var named = Host("named");
+        paused.RunAfter(0.05f, () => _log.Add("paused"));
+        named.RunAfter(0.05f, () => _log.Add("named"), "Later");
+        paused.Owner.SetActive(false);
+        named.StopRoutine("Later");
+        for (int i = 0; i < 10; i++) _runtime.Frame(1f / 60f);
+        Assert.Empty(_log);
+
+        paused.Owner.SetActive(true);
+        _runtime.Frame(1f / 60f);
+        Assert.Equal(["paused"], _log);
+        Assert.Equal(0, _runtime.Routines.Count);
+    }
+
+    [Fact]
+    public void A_handle_kept_past_its_routine_stops_nothing_that_runs_later()
+    {
+        var host = Host();
+        var first = host.RunAfter(0f, () => _log.Add("first"));
+        _runtime.Frame(1f / 60f);
+        Assert.False(first.IsRunning);
+
+        // The ended routine's object is made to run the next start: the old handle must not reach it.
+        var second = host.StartRoutine(WaitThenLog(0.05f, "second"));
+        var third = host.RunAfter(0.05f, () => _log.Add("third"));
+        host.StopRoutine(first);
+        Assert.False(first.IsRunning);
+        Assert.True(second.IsRunning);
+        Assert.True(third.IsRunning);
+        for (int i = 0; i < 10; i++) _runtime.Frame(1f / 60f);
+        Assert.Equal(["first", "second@4", "third"], _log);
+
+        host.StopRoutine(default(RoutineHandle));
+        Assert.False(default(RoutineHandle).IsRunning);
+    }
+
+    [Fact]
+    public void A_routine_that_ends_the_scheduler_under_it_leaves_the_next_start_alone()
+    {
+        var host = Host();
+        host.StartRoutine(ClearThenGoOn());
+        _runtime.Frame(1f / 60f);
+        // The cleared routine's object runs the new start, and the old body's end must not end that one.
+        Assert.Equal(["cleared", "next started"], _log);
+        Assert.Equal(1, _runtime.Routines.Count);
+        _runtime.Frame(1f / 60f);
+        Assert.Equal(["cleared", "next started", "next resumed"], _log);
+
+        IEnumerator ClearThenGoOn()
+        {
+            yield return null;
+            _runtime.Routines.Clear();
+            _log.Add("cleared");
+            host.StartRoutine(Next());
+        }
+
+        IEnumerator Next()
+        {
+            _log.Add("next started");
+            yield return null;
+            _log.Add("next resumed");
+        }
+    }
+
     private sealed class Plain : Behaviour
     {
     }
