@@ -3,12 +3,23 @@ namespace Engine;
 /// <summary>A tween that runs over a fixed duration along an <see cref="Engine.Ease"/> curve.</summary>
 public abstract class EasedTween : Tween
 {
-    private readonly float _duration;
+    private float _duration;
 
     private protected EasedTween(SceneObject? target, float duration, Ease ease) : base(target)
     {
-        _duration = float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+        _duration = Length(duration);
         Ease = ease;
+    }
+
+    private static float Length(float duration) => float.IsFinite(duration) ? MathF.Max(0f, duration) : 0f;
+
+    /// <summary>Readies a retired tween for a new run of <paramref name="duration"/> seconds, with the default curve.</summary>
+    private protected void Reuse(SceneObject? target, float duration, Action? onComplete)
+    {
+        Reuse(target, onComplete);
+        _duration = Length(duration);
+        Ease = Easing.DefaultEase;
+        Overshoot = Easing.DefaultOvershoot;
     }
 
     public override float Duration => _duration;

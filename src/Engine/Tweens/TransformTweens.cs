@@ -13,6 +13,18 @@ public static class TransformTweens
     public static ValueTween<Vector3> TweenPosition(this Transform transform, Vector3 end, float duration) =>
         RunnerOf(transform).Add(new TransformVectorTween(transform, TransformVectorTween.Channel.Position, end, duration));
 
+    /// <summary>
+    /// Moves the world position to <paramref name="end"/> as <see cref="TweenPosition"/> does, with the default curve,
+    /// then runs <paramref name="onComplete"/>. The runner makes the tween's object again for later moves, so a
+    /// move costs nothing to start but its completion, which a caller can keep; the handle can stop it.
+    /// </summary>
+    public static TweenHandle MoveTo(this Transform transform, Vector3 end, float duration, Action? onComplete = null) =>
+        RunnerOf(transform).Play(transform, TransformVectorTween.Channel.Position, end, duration, onComplete);
+
+    /// <summary>Scales the local scale to <paramref name="end"/> on all three axes as <see cref="TweenScale(Transform, float, float)"/> does, with a reused tween as <see cref="MoveTo"/>.</summary>
+    public static TweenHandle ScaleTo(this Transform transform, float end, float duration, Action? onComplete = null) =>
+        RunnerOf(transform).Play(transform, TransformVectorTween.Channel.LocalScale, new Vector3(end), duration, onComplete);
+
     /// <summary>Moves the world x alone; y and z stay free for anything else that moves the object.</summary>
     public static ValueTween<float> TweenPositionX(this Transform transform, float end, float duration) =>
         RunnerOf(transform).Add(new FloatTween(transform.Owner, () => transform.Position.X, x =>

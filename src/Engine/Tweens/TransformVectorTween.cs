@@ -4,10 +4,10 @@ namespace Engine;
 
 /// <summary>
 /// Moves a transform's position, position relative to its parent or scale. It reads and writes the transform
-/// itself, so a tween of a transform costs one object, not a closure and two delegates besides.
+/// itself, so a tween of a transform costs one object, not a closure and two delegates besides; and the runner
+/// can make that one object again for later moves (<see cref="TransformTweens.MoveTo"/>).
 /// </summary>
-internal sealed class TransformVectorTween(Transform transform, TransformVectorTween.Channel channel, Vector3 end, float duration)
-    : ValueTween<Vector3>(transform.Owner, end, duration)
+internal sealed class TransformVectorTween : ValueTween<Vector3>
 {
     public enum Channel
     {
@@ -16,20 +16,40 @@ internal sealed class TransformVectorTween(Transform transform, TransformVectorT
         LocalScale,
     }
 
-    private protected override Vector3 Read() => channel switch
+    private Transform? _transform;
+    private Channel _channel;
+
+    public TransformVectorTween(Transform transform, Channel channel, Vector3 end, float duration)
+        : base(transform.Owner, end, duration)
     {
-        Channel.Position => transform.Position,
-        Channel.LocalPosition => transform.LocalPosition,
-        _ => transform.LocalScale,
+        _transform = transform;
+        _channel = channel;
+    }
+
+    /// <summary>Readies a retired tween for a new run on <paramref name="transform"/>.</summary>
+    public void Reuse(Transform transform, Channel channel, Vector3 end, float duration, Action? onComplete)
+    {
+        Reuse(transform.Owner, end, duration, onComplete);
+        _transform = transform;
+        _channel = channel;
+    }
+
+    private protected override void OnRetire() => _transform = null;
+
+    private protected override Vector3 Read() => _channel switch
+    {
+        Channel.Position => _transform!.Position,
+        Channel.LocalPosition => _transform!.LocalPosition,
+        _ => _transform!.LocalScale,
     };
 
     private protected override void Write(Vector3 value)
     {
-        switch (channel)
+        switch (_channel)
         {
-            case Channel.Position: transform.Position = value; break;
-            case Channel.LocalPosition: transform.LocalPosition = value; break;
-            default: transform.LocalScale = value; break;
+            case Channel.Position: _transform!.Position = value; break;
+            case Channel.LocalPosition: _transform!.LocalPosition = value; break;
+            default: _transform!.LocalScale = value; break;
         }
     }
 

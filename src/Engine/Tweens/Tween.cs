@@ -22,7 +22,40 @@ public abstract class Tween
     private protected Tween(SceneObject? target) => Target = target;
 
     /// <summary>The object the tween works on; when it is destroyed the tween is killed. Null for none.</summary>
-    public SceneObject? Target { get; }
+    public SceneObject? Target { get; private set; }
+
+    /// <summary>True for a tween the runner owns and makes again once it has left (see <see cref="TweenHandle"/>).</summary>
+    internal bool IsReused { get; set; }
+
+    /// <summary>True while a reused tween waits among the runner's spares.</summary>
+    internal bool IsSpare { get; set; }
+
+    /// <summary>Counts the runs a reused tween object has ended; a handle of an earlier run no longer matches it.</summary>
+    internal int Generation { get; private set; }
+
+    /// <summary>A reused tween has left the runner: no earlier handle reaches it, and it holds on to nothing.</summary>
+    internal void Retire()
+    {
+        Generation++;
+        Target = null;
+        _onComplete = null;
+        OnRetire();
+    }
+
+    /// <summary>Readies a retired tween for a new run, as if it were just made for <paramref name="target"/>.</summary>
+    private protected void Reuse(SceneObject? target, Action? onComplete)
+    {
+        Target = target;
+        _onComplete = onComplete;
+        _delay = 0f;
+        IgnoresTimeScale = false;
+        Parent = null;
+        InRunner = false;
+        Rewind();
+    }
+
+    /// <summary>Lets go of what a retired tween pointed at.</summary>
+    private protected virtual void OnRetire() { }
 
     /// <summary>Seconds of game time from the end of the delay to the end of the tween.</summary>
     public abstract float Duration { get; }

@@ -12,12 +12,7 @@ public sealed class TweenRunner
     private readonly GameClock _clock;
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
-    private readonly Predicate<Tween> _isDone = static t =>
-    {
-        bool done = t.IsFinished || t.Parent is not null;
-        if (done) t.InRunner = false;
-        return done;
-    };
+    private readonly Stack<TransformVectorTween> _spareTransformTweens = new();
 
     internal TweenRunner(GameClock clock) => _clock = clock;
 
@@ -46,6 +41,28 @@ public sealed class TweenRunner
         if (tween.IsQueued && !tween.IsFinished) throw new InvalidOperationException("the tween is still running");
         tween.Rewind();
         return Add(tween);
+    }
+
+    /// <summary>
+    /// Starts a tween of a transform that the runner owns: once it has ended and left the runner its object is made
+    /// again for a later one, so the caller gets a handle, never the tween.
+    /// </summary>
+    internal TweenHandle Play(Transform transform, TransformVectorTween.Channel channel, Vector3 end, float duration, Action? onComplete)
+    {
+        TransformVectorTween tween;
+        if (_spareTransformTweens.Count > 0)
+        {
+            tween = _spareTransformTweens.Pop();
+            tween.IsSpare = false;
+            tween.Reuse(transform, channel, end, duration, onComplete);
+        }
+        else
+        {
+            tween = new TransformVectorTween(transform, channel, end, duration) { IsReused = true };
+            if (onComplete is not null) tween.AddCompletion(onComplete);
+        }
+        Add(tween);
+        return new TweenHandle(tween);
     }
 
     /// <summary>Runs <paramref name="action"/> after <paramref name="seconds"/> of game time unless <paramref name="target"/> dies first.</summary>
@@ -91,7 +108,13 @@ public sealed class TweenRunner
             {
                 var t = _added[i];
                 // A tween replayed in the advance that finished it is still held: it must not be held twice.
-                if (t.IsFinished || t.Parent is not null || t.InRunner) continue;
+                if (t.InRunner) continue;
+                if (t.IsFinished || t.Parent is not null)
+                {
+                    // Killed before it ever moved: it leaves without having been held.
+                    Leave(t);
+                    continue;
+                }
                 t.InRunner = true;
                 _tweens.Add(t);
             }
@@ -106,7 +129,32 @@ public sealed class TweenRunner
             if (t.IsFinished || t.Parent is not null) continue;
             t.Step(t.IgnoresTimeScale ? unscaled : scaled);
         }
-        _tweens.RemoveAll(_isDone);
+        // The ended ones leave in place, the rest keep their order.
+        int kept = 0;
+        for (int i = 0; i < _tweens.Count; i++)
+        {
+            var t = _tweens[i];
+            if (t.IsFinished || t.Parent is not null)
+            {
+                t.InRunner = false;
+                Leave(t);
+            }
+            else
+            {
+                _tweens[kept++] = t;
+            }
+        }
+        _tweens.RemoveRange(kept, _tweens.Count - kept);
+    }
+
+    /// <summary>A tween is no longer held: one the runner owns is kept for a later run.</summary>
+    private void Leave(Tween t)
+    {
+        // Kept once only, whichever list it left: two runs must never share one object.
+        if (t is not TransformVectorTween { IsReused: true, IsSpare: false } reused) return;
+        reused.Retire();
+        reused.IsSpare = true;
+        _spareTransformTweens.Push(reused);
     }
 
     /// <summary>Kills every tween without completion: the scene is going.</summary>
@@ -118,6 +166,8 @@ public sealed class TweenRunner
             t.InRunner = false;
         }
         foreach (var t in _added) t.Kill();
+        foreach (var t in _tweens) Leave(t);
+        foreach (var t in _added) Leave(t);
         _tweens.Clear();
         _added.Clear();
     }

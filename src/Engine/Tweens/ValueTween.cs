@@ -29,6 +29,14 @@ public abstract class ValueTween<T> : EasedTween where T : struct
         _end = end;
     }
 
+    /// <summary>Readies a retired tween for a new run to <paramref name="end"/>, read from its target at its first advance.</summary>
+    private protected void Reuse(SceneObject? target, T end, float duration, Action? onComplete)
+    {
+        Reuse(target, duration, onComplete);
+        _end = end;
+        _begun = false;
+    }
+
     private protected virtual T Read() => _getter!();
 
     private protected virtual void Write(T value) => _setter!(value);

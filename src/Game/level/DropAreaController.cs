@@ -59,7 +59,7 @@ public class DropAreaController : Behaviour
     /// <summary>
     /// The taken item itself, shrunk out of sight since it was taken, comes out of the thief's head at full size
     /// and flies to the cash area, where its value counts and it shrinks away again. It is banked and never
-    /// taken again, so no copy of it is needed.
+    /// taken again, so no copy of it is needed; the flight's tween is the runner's own and its end the item's.
     /// </summary>
     private void FlyToCashArea(ItemController item, Vector3 from)
     {
@@ -70,13 +70,8 @@ public class DropAreaController : Behaviour
         t.Position = from;
         t.Rotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
-        int cash = (int)item.value;
-        var area = cashArea;
-        t.TweenPosition(area.GetCenterPosition(), 0.5f).OnComplete(() =>
-        {
-            area.IncreaseCash(cash);
-            t.LocalScale = Vector3.Zero;
-        });
+        item.BankIn(cashArea, (int)item.value);
+        t.MoveTo(cashArea.GetCenterPosition(), 0.5f, item.Landed);
     }
 
     private static bool Changed(PlayerController thief, List<ItemController> list, int expectedCount) =>

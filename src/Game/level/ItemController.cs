@@ -26,6 +26,9 @@ public class ItemController : Behaviour
     private bool _smokeLoaded;
     private bool _canPunchScale = true;
     private Action? _allowPunchScale;
+    private Action? _landed;
+    private CashAreaController? _bankArea;
+    private int _bankCash;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);
     private readonly Color _failedColor = Color.FromBytes(255, 25, 25, 100);
     private readonly Color _defaultBorderColor = Color.FromBytes(164, 255, 146, 150);
@@ -141,8 +144,8 @@ public class ItemController : Behaviour
         playerController.ItemStolen(this);
         DisableColliders();
         labelContent.Owner.SetActive(false);
-        Transform.TweenPosition(playerController.positionHead.Position, 0.25f);
-        Transform.TweenScale(0f, 0.5f);
+        Transform.MoveTo(playerController.positionHead.Position, 0.25f);
+        Transform.ScaleTo(0f, 0.5f);
     }
 
     public const string TooBigText = "TOO BIG";
@@ -168,6 +171,22 @@ public class ItemController : Behaviour
     }
 
     private void AllowPunchScale() => _canPunchScale = true;
+
+    /// <summary>Readies the item's flight into <paramref name="area"/>: <paramref name="cash"/> counts there when it lands (<see cref="Landed"/>).</summary>
+    public void BankIn(CashAreaController area, int cash)
+    {
+        _bankArea = area;
+        _bankCash = cash;
+    }
+
+    /// <summary>The end of the item's flight: its cash counts and it shrinks away. Kept, so that a flight makes no closure.</summary>
+    public Action Landed => _landed ??= Land;
+
+    private void Land()
+    {
+        _bankArea?.IncreaseCash(_bankCash);
+        Transform.LocalScale = Vector3.Zero;
+    }
 
     public void DisableColliders() => SetColliders(false);
 
