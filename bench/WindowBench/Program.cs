@@ -55,7 +55,7 @@ public static class Program
             Enum.GetNames<FramePassName>().Select((n, i) => $"{n} {game.PassMs[i]:F2}")));
         Console.WriteLine("game passes (processor ms, all threads):   " + string.Join("  ",
             Enum.GetNames<FramePassName>().Select((n, i) => $"{n} {game.PassCpuMs[i]:F2}")));
-        Console.WriteLine($"shadows of what stands still drawn whole {game.ShadowRedraws} times, casters come to rest drawn over them {game.ShadowAdditions} times, in {game.FramesSeen} frames");
+        Console.WriteLine($"shadows of what stands still drawn whole {game.ShadowRedraws} times, casters come to rest drawn over them {game.ShadowAdditions} times, mended where casters at rest moved on {game.ShadowMends} times, in {game.FramesSeen} frames");
         return 0;
     }
 
@@ -89,6 +89,7 @@ public static class Program
         public float[] PassCpuMs { get; } = new float[6];
         public int ShadowRedraws { get; private set; }
         public int ShadowAdditions { get; private set; }
+        public int ShadowMends { get; private set; }
         public int FramesSeen { get; private set; }
         public List<(Matrix4x4 Model, EngineColor Color)> Shapes { get; } = new();
         public (Vector3 Position, Vector3 Forward, Vector3 Up, float Fov) Eye { get; private set; }
@@ -112,6 +113,7 @@ public static class Program
             host.PassCpuMilliseconds.CopyTo(PassCpuMs);
             ShadowRedraws = host.Scene.StaticShadowRedraws;
             ShadowAdditions = host.Scene.StaticShadowAdditions;
+            ShadowMends = host.Scene.StaticShadowMends;
             Snapshot(runtime);
             return false;
         }

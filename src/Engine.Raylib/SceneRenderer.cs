@@ -96,6 +96,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>How often casters that came to rest were drawn over that map instead.</summary>
     public int StaticShadowAdditions { get; private set; }
 
+    /// <summary>How often that map was drawn again only where casters at rest started moving.</summary>
+    public int StaticShadowMends { get; private set; }
+
     /// <summary>How many meshes the static level is baked into (for tests and diagnostics).</summary>
     public int StaticMeshCount => _static.MeshCount;
 
@@ -216,18 +219,26 @@ internal sealed class SceneRenderer : IDisposable
             _patches.Invalidate(ShadowMapSize);
             return;
         }
-        bool redrawn = false;
         bool levelSame = _static.Signature == _staticShadowSignature && _frustum.ViewProjection == _staticShadowFrustum;
         if (!levelSame || _rest.Signature != _restingShadowSignature)
         {
-            // Depth keeps the nearest of what is drawn in any order, so casters that only came to rest can be
-            // drawn over the map as it stands: the same map a redraw gives, without drawing the level again.
-            bool onlyAdded = levelSame && _rest.OnlyAdmittedSince(_restingShadowSet);
-            _shadowMap.BeginStatic(clear: !onlyAdded);
+            // Depth keeps the nearest of what is drawn in any order, so the map can be mended instead of drawn
+            // whole: casters that came to rest are drawn over it as it stands, and where casters started moving
+            // it is cleared and drawn again inside the block they covered. Either gives the map a redraw gives.
+            bool mend = levelSame && _rest.OnlyChangedSince(_restingShadowSet);
+            _shadowMap.BeginStatic(clear: !mend);
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
-            if (!onlyAdded) DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
-            DrawInstanced(onlyAdded ? _admitted : _resting, _shaders.DepthInstanced, CullFront, forSun: true);
+            if (!mend)
+            {
+                DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
+                DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
+            }
+            else
+            {
+                if (BlockOf(_rest.Released) is { } block) RedrawStaticInside(block);
+                DrawInstanced(_admitted, _shaders.DepthInstanced, CullFront, forSun: true);
+            }
             Rlgl.SetCullFace(CullBack);
             ViewPass.End();
             ShadowMap.End();
@@ -235,11 +246,20 @@ internal sealed class SceneRenderer : IDisposable
             _restingShadowSignature = _rest.Signature;
             _restingShadowSet = _rest.Set;
             _staticShadowFrustum = _frustum.ViewProjection;
-            if (onlyAdded) StaticShadowAdditions++;
-            else StaticShadowRedraws++;
-            redrawn = true;
+            if (!mend)
+            {
+                StaticShadowRedraws++;
+                _patches.Invalidate(ShadowMapSize);
+            }
+            else
+            {
+                if (_rest.Admitted.Count > 0) StaticShadowAdditions++;
+                if (_rest.Released.Count > 0) StaticShadowMends++;
+                // Only the mended texels differ from what the frame's map was last copied from.
+                if (BlockOf(_rest.Released) is { } block) _patches.AddStale(block);
+                foreach (var b in _rest.Admitted) _patches.AddStale(b, _sunRows, ShadowMapSize);
+            }
         }
-        if (redrawn) _patches.Invalidate(ShadowMapSize);
         _shadowMap.Begin(_patches.Drawn);
         foreach (var b in _movingBounds) _patches.Add(b, _sunRows, ShadowMapSize);
         if (_unknownCaster) _patches.AddWhole(ShadowMapSize);
@@ -253,6 +273,51 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
         ViewPass.End();
         ShadowMap.End();
+    }
+
+    /// <summary>The block of the sun's map around every box of <paramref name="boxes"/>; null when they cover none.</summary>
+    private ShadowPatches.Block? BlockOf(List<Bounds> boxes)
+    {
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = int.MinValue, y1 = int.MinValue;
+        foreach (var box in boxes)
+        {
+            if (ShadowPatches.BlockOf(box, _sunRows, ShadowMapSize) is not { } b) continue;
+            x0 = Math.Min(x0, b.X);
+            y0 = Math.Min(y0, b.Y);
+            x1 = Math.Max(x1, b.X + b.Width);
+            y1 = Math.Max(y1, b.Y + b.Height);
+        }
+        return x1 > x0 ? new ShadowPatches.Block(x0, y0, x1 - x0, y1 - y0) : null;
+    }
+
+    /// <summary>
+    /// Clears the bound map of what stands still inside <paramref name="block"/> and draws there again what
+    /// casts into it: the level's chunks across it and every caster at rest.
+    /// </summary>
+    private void RedrawStaticInside(ShadowPatches.Block block)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(block.X, block.Y, block.Width, block.Height);
+        ClearBackground(Raylib_cs.Color.White);
+        DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, new ViewFrustum(_sunRows * Narrowed(block)));
+        DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>Stretches the block's part of the sun's clip space over the whole of it, for culling to the block.</summary>
+    private static Matrix4x4 Narrowed(ShadowPatches.Block block)
+    {
+        float x0 = 2f * block.X / ShadowMapSize - 1f, x1 = 2f * (block.X + block.Width) / ShadowMapSize - 1f;
+        float y0 = 2f * block.Y / ShadowMapSize - 1f, y1 = 2f * (block.Y + block.Height) / ShadowMapSize - 1f;
+        float sx = 2f / (x1 - x0), sy = 2f / (y1 - y0);
+        var m = Matrix4x4.Identity;
+        m.M11 = sx;
+        m.M41 = -sx * 0.5f * (x0 + x1);
+        m.M22 = sy;
+        m.M42 = -sy * 0.5f * (y0 + y1);
+        return m;
     }
 
     /// <summary>The camera's view into the bound target: opaque, then transparent. Leaves 2D drawing on.</summary>
@@ -329,7 +394,7 @@ internal sealed class SceneRenderer : IDisposable
         if (seen) (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
         if (!r.castShadows) return;
         bounds.Add(own);
-        if (_rest.AtRest(r, model, out bool admittedNow))
+        if (_rest.AtRest(r, model, own, out bool admittedNow))
         {
             _resting[group].Add(model, r.color);
             if (admittedNow) _admitted[group].Add(model, r.color);

@@ -27,7 +27,22 @@ internal sealed class ShadowPatches
     /// <param name="lightViewProjection">The sun's view and projection as row-vector matrices.</param>
     public void Add(in Bounds world, in Matrix4x4 lightViewProjection, int size)
     {
-        if (world.IsEmpty) return;
+        if (BlockOf(world, lightViewProjection, size) is { } block) _next.Add(block);
+    }
+
+    /// <summary>Marks texels the map of what stands still was mended in: they are copied again this frame.</summary>
+    public void AddStale(in Bounds world, in Matrix4x4 lightViewProjection, int size)
+    {
+        if (BlockOf(world, lightViewProjection, size) is { } block) _drawn.Add(block);
+    }
+
+    /// <summary>Marks a block of texels the map of what stands still was mended in.</summary>
+    public void AddStale(Block block) => _drawn.Add(block);
+
+    /// <summary>The block of texels the box can cover, a texel more on every side; null when it covers none.</summary>
+    public static Block? BlockOf(in Bounds world, in Matrix4x4 lightViewProjection, int size)
+    {
+        if (world.IsEmpty) return null;
         float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
         for (int i = 0; i < 8; i++)
         {
@@ -41,7 +56,7 @@ internal sealed class ShadowPatches
         // A texel more on every side: rasterising may round outward.
         int x0 = Math.Clamp((int)MathF.Floor(minX) - 1, 0, size), y0 = Math.Clamp((int)MathF.Floor(minY) - 1, 0, size);
         int x1 = Math.Clamp((int)MathF.Ceiling(maxX) + 1, 0, size), y1 = Math.Clamp((int)MathF.Ceiling(maxY) + 1, 0, size);
-        if (x1 > x0 && y1 > y0) _next.Add(new Block(x0, y0, x1 - x0, y1 - y0));
+        return x1 > x0 && y1 > y0 ? new Block(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>This frame's blocks become the ones to copy back next frame.</summary>

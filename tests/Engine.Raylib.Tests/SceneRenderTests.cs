@@ -195,6 +195,64 @@ public class SceneRenderTests
         Assert.True(differing == 0, $"{differing} pixels differ from the frame whose boxes came to rest together");
     }
 
+    public static TheoryData<int[], bool> RestingBoxesMovingOn => new()
+    {
+        // which of the three boxes at rest move on, and whether the first is switched off instead
+        { new[] { 0 }, false },
+        { new[] { 0, 2 }, false },
+        { new[] { 0, 1, 2 }, false },
+        { Array.Empty<int>(), true },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(RestingBoxesMovingOn))]
+    public void Shadows_of_resting_boxes_that_move_on_match_those_drawn_afresh(int[] movingOn, bool switchOff)
+    {
+        var starts = new[] { new Vector3(-2, 1.5f, 0), new Vector3(1, 2, -1), new Vector3(3, 1, 2) };
+        // Each moves into the shadow of the static pillar or of another box, whose shadows must stay whole.
+        var ends = new[] { new Vector3(0.5f, 1.2f, 1.5f), new Vector3(-1.5f, 2.5f, 1), new Vector3(2.5f, 1, -2) };
+        Engine.RaylibBackend.FrameCapture Draw(bool afresh, out int redraws, out int mends)
+        {
+            using var scene = new TestScene();
+            scene.AddCamera(new Vector3(0, 10, 8), Vector3.Zero, Background);
+            scene.AddSun(new Vector3(60, 20, 0));
+            scene.AddShape(MeshShape.Box, new Vector3(0, -0.1f, 0), new Vector3(12, 0.2f, 12), Color.White, isStatic: true);
+            scene.AddShape(MeshShape.Box, new Vector3(-0.5f, 1.5f, -0.5f), new Vector3(0.6f, 3, 0.6f), Color.FromBytes(200, 120, 90), isStatic: true);
+            var boxes = new MeshRenderer[starts.Length];
+            for (int i = 0; i < boxes.Length; i++)
+            {
+                var at = afresh && movingOn.Contains(i) ? ends[i] : starts[i];
+                boxes[i] = scene.AddShape(i == 1 ? MeshShape.Sphere : MeshShape.Box, at, new Vector3(1, 0.7f, 1.2f), Color.FromBytes(120, 200, 255));
+            }
+            if (afresh)
+            {
+                if (switchOff) boxes[0].Enabled = false;
+            }
+            else
+            {
+                scene.Render(Engine.RaylibBackend.RestTracker.RestFrames + 2);
+                foreach (int i in movingOn) boxes[i].Owner.Transform.Position = ends[i];
+                if (switchOff) boxes[0].Enabled = false;
+            }
+            var frame = scene.Render();
+            redraws = scene.Host.Scene.StaticShadowRedraws;
+            mends = scene.Host.Scene.StaticShadowMends;
+            return frame;
+        }
+
+        var mended = Draw(afresh: false, out int redraws, out int mends);
+        var fresh = Draw(afresh: true, out _, out _);
+
+        // Boxes that start moving mend the still shadows where they stood; one gone unseen has them redrawn.
+        Assert.Equal(switchOff ? 2 : 1, redraws);
+        Assert.Equal(movingOn.Length > 0 ? 1 : 0, mends);
+        int differing = 0;
+        for (int y = 0; y < mended.Height; y++)
+            for (int x = 0; x < mended.Width; x++)
+                if (Pixels.Distance(mended.PixelAt(x, y), fresh.PixelAt(x, y)) > 2) differing++;
+        Assert.True(differing == 0, $"{differing} pixels differ from the frame drawn afresh with the boxes where they ended");
+    }
+
     public static TheoryData<float, float, float, float> OutOfViewCasters => new()
     {
         // the sun's yaw (it travels 30° downward), the box's height and its step back against the light
