@@ -31,6 +31,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Colliders whose values do not tell of their changes (<see cref="Collider.NotifiesChanges"/>): read every step.</summary>
     private readonly List<ColliderSlot> _polled = new();
     private readonly TriggerTracker _triggers;
+    private readonly PairTableFit _pairTable;
     private readonly List<Behaviour> _dispatchScratch = new();
     private int _nextId;
     private int _step;
@@ -52,6 +53,7 @@ public sealed partial class PhysicsWorld
             BroadPhaseFilter = Layers,
         };
         _triggers = new TriggerTracker(_world.DynamicTree, Layers);
+        _pairTable = new PairTableFit(_world.DynamicTree);
         InitQueries();
         runtime.Debug.AddSource(CollectDebugShapes);
     }
@@ -230,6 +232,7 @@ public sealed partial class PhysicsWorld
         // Colliders marked since the last step (a scene load places its level early) are looked at too.
         _step++;
         Synchronize(dt);
+        _pairTable.Fit();
         _world.Step(dt, multiThread: false);
         WriteBack();
         foreach (var joint in _joints)
