@@ -1,4 +1,3 @@
-using System.Security.Cryptography;
 using Engine;
 
 namespace App;
@@ -95,7 +94,7 @@ public static class PathOptions
         {
             return $"{option} '{Shown(path)}': cannot make the folder '{Shown(folder)}' ({Shown(e.Message)})";
         }
-        var probe = Path.Combine(folder, $".housebreakers-{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}.probe");
+        var probe = Path.Combine(folder, $".housebreakers-{DataFile.RandomHex16()}.probe");
         try
         {
             using var _ = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Security.Cryptography;
 
 namespace Engine;
 
@@ -155,8 +154,21 @@ public static class DataFile
         return middle.Length is > 0 and <= 10 && !middle.ContainsAnyExcept("0123456789");
     }
 
-    private static string TemporaryName(string path) =>
-        $"{path}.{Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(8))}{TemporarySuffix}";
+    private static string TemporaryName(string path) => $"{path}.{RandomHex16()}{TemporarySuffix}";
+
+    /// <summary>
+    /// Sixteen lower-case hex digits no other process can foresee, for names made afresh beside a file. From the
+    /// system's random source as a new Guid draws it: the cryptography library (loaded for this alone it costs a
+    /// start some 10 ms) is not needed for a name.
+    /// </summary>
+    public static string RandomHex16()
+    {
+        Span<byte> bytes = stackalloc byte[16];
+        Guid.NewGuid().TryWriteBytes(bytes);
+        // The version and variant sit in bytes 7 and 8; the first four and the last four are all random.
+        bytes[12..].CopyTo(bytes[4..]);
+        return Convert.ToHexStringLower(bytes[..8]);
+    }
 
     /// <summary>
     /// Moves an unreadable file aside as PATH.corrupt-yyyyMMdd-HHmmss (with -2, -3… when taken) and returns
