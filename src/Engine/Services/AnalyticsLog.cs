@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace Engine;
@@ -27,17 +27,37 @@ public sealed class AnalyticsLog : IAnalytics
 
     public string FilePath => Path.Combine(_folder, FileName);
 
-    public void GameStarted(string level) =>
-        Append(new Dictionary<string, object?> { ["event"] = "game_started", ["level"] = level });
+    public void GameStarted(string level) => Append(Line("game_started", finished: null, level));
 
-    public void GameFinished(bool completed, int score, string level) =>
-        Append(new Dictionary<string, object?> { ["event"] = "game_finished", ["completed"] = completed, ["score"] = score, ["level"] = level });
+    public void GameFinished(bool completed, int score, string level) => Append(Line("game_finished", (completed, score), level));
 
-    private void Append(Dictionary<string, object?> fields)
+    /// <summary>
+    /// One line: the event's name, what a finished game scored, the level and the local time, in that order, escaped
+    /// as the serializer's defaults escape text. Written field by field, not through the serializer, whose first use
+    /// costs a start more than everything else here.
+    /// </summary>
+    private byte[] Line(string name, (bool Completed, int Score)? finished, string level)
     {
-        var now = _clock.Now;
-        fields["time"] = now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture);
-        var line = Encoding.UTF8.GetBytes(JsonSerializer.Serialize(fields) + "\n");
+        var buffer = new ArrayBufferWriter<byte>(160);
+        using (var writer = new Utf8JsonWriter(buffer))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("event", name);
+            if (finished is { } game)
+            {
+                writer.WriteBoolean("completed", game.Completed);
+                writer.WriteNumber("score", game.Score);
+            }
+            writer.WriteString("level", level);
+            writer.WriteString("time", _clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fffzzz", System.Globalization.CultureInfo.InvariantCulture));
+            writer.WriteEndObject();
+        }
+        buffer.Write("\n"u8);
+        return buffer.WrittenSpan.ToArray();
+    }
+
+    private void Append(byte[] line)
+    {
         var path = FilePath;
         try
         {

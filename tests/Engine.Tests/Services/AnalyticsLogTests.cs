@@ -49,6 +49,24 @@ public sealed class AnalyticsLogTests : IDisposable
         Assert.Empty(ErrorLines);
     }
 
+    // Lines as earlier versions wrote them, byte for byte: readers of the file match on them, text escaped as the
+    // serializer's defaults escape it, '+' of the time zone included.
+    [Theory]
+    [InlineData(5.5, "Level<1> \"\u00e9\"&+", "{\"event\":\"game_started\",\"level\":\"Level\\u003C1\\u003E \\u0022\\u00E9\\u0022\\u0026\\u002B\",\"time\":\"2026-12-23T21:05:09.042\\u002B05:30\"}\n"
+        + "{\"event\":\"game_finished\",\"completed\":false,\"score\":-12,\"level\":\"Level\\u003C1\\u003E \\u0022\\u00E9\\u0022\\u0026\\u002B\",\"time\":\"2026-12-23T21:05:09.042\\u002B05:30\"}\n")]
+    [InlineData(-7, "3", "{\"event\":\"game_started\",\"level\":\"3\",\"time\":\"2026-12-23T21:05:09.042-07:00\"}\n"
+        + "{\"event\":\"game_finished\",\"completed\":false,\"score\":-12,\"level\":\"3\",\"time\":\"2026-12-23T21:05:09.042-07:00\"}\n")]
+    public void Each_event_is_one_line_in_the_established_format(double zoneHours, string level, string expected)
+    {
+        var clock = new RecordingWallClock(new DateTimeOffset(2026, 12, 23, 21, 5, 9, 42, TimeSpan.FromHours(zoneHours)));
+        var log = new AnalyticsLog(_folder, clock);
+
+        log.GameStarted(level);
+        log.GameFinished(false, -12, level);
+
+        Assert.Equal(expected, File.ReadAllText(LogPath));
+    }
+
     [Theory]
     [InlineData("link")]
     [InlineData("fifo")]
