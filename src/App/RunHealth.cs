@@ -41,5 +41,11 @@ public sealed class RunHealth
 
     public void Finish() => (HeapBytesAtEnd, WorkingSetBytesAtEnd) = Measure();
 
-    private static (long Heap, long WorkingSet) Measure() => (GC.GetTotalMemory(forceFullCollection: true), Environment.WorkingSet);
+    // One full blocking collection, then the bytes still in use: what a leak grows. GetTotalMemory(true) would
+    // collect at least twice, waiting for finalizers between, until the figure settles: some 15 ms of a fresh level.
+    private static (long Heap, long WorkingSet) Measure()
+    {
+        GC.Collect();
+        return (GC.GetTotalMemory(forceFullCollection: false), Environment.WorkingSet);
+    }
 }
