@@ -22,6 +22,7 @@ public static class Program
 
     private static int Start(string[] args)
     {
+        StartupWarmup.Begin(args);
         var options = CommandLine.Parse(args, out var error, out bool help);
         if (help) return 0;
         if (options is null)
@@ -35,7 +36,6 @@ public static class Program
             return 2;
         }
         if (options.CheckContent) return ContentCheckCommand.Run(options.CheckContentDir);
-        if (!options.ListNotifications) StartupWarmup.Begin(options);
         ReplayFile? replay = null;
         if (options.ReplayFile is { } replayPath)
         {

@@ -1,31 +1,84 @@
+using System.Globalization;
 using System.Text.Json;
 using Engine;
 
 namespace App;
 
 /// <summary>
-/// Work that a start would otherwise do cold on the main thread, begun first on a pool thread while the main
-/// thread opens the data folder and builds the runtime: the first house's scene parsed into a library of its own
-/// (then dropped: the runtime reads its own), and the notification and report serializers readied. Most of such
-/// a first time is compiling and looking up types, which the main thread then finds done. It shares nothing with
-/// the game but caches made for use from several threads, so the game computes the same with it or without it.
+/// Work that a start would otherwise do cold on the main thread, begun on two pool threads before the command line
+/// is even parsed, while the main thread parses it, opens the data folder and builds the runtime. Most of such a
+/// first time is compiling and looking up types, which the main thread then finds done; cold, the first house's
+/// scene takes the main thread three times as long as warm, so the earlier the better. It shares nothing with the
+/// game but caches made for use from several threads, so the game computes the same with it or without it.
 /// </summary>
 internal static class StartupWarmup
 {
-    public static Task Begin(GameOptions options) => Task.Run(() =>
+    // The shape of content/physics.json, for reading one before the content folder is known.
+    private const string SamplePhysicsSettings = """{ "layers": ["Default", "Sample"], "ignore": [["Sample", "Default"]] }""";
+
+    // Runs that play no house: nothing to get ready for.
+    private static readonly string[] NoHouse = ["--check-content", "--list-notifications", "--help", "-h", "-?", "/?", "/h", "--version"];
+
+    /// <summary>
+    /// Begins the warm-up for a run with these arguments. Which content folder and which house are read from the
+    /// words themselves, before the parser has checked them: a wrong guess only wastes the warm-up.
+    /// </summary>
+    public static void Begin(IReadOnlyList<string> args)
+    {
+        if (args.Any(a => NoHouse.Any(option => IsOption(a, option)))) return;
+        var content = ValueOf(args, "--content");
+        int level = int.TryParse(ValueOf(args, "--level"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
+        Task.Run(() => ParseScenes(content, level));
+        Task.Run(PrepareFiles);
+    }
+
+    /// <summary>
+    /// The loading scene and the first house parsed into a library of their own (then dropped: the runtime reads
+    /// its own).
+    /// </summary>
+    private static void ParseScenes(string? contentDir, int level)
     {
         try
         {
-            var content = options.ContentDir is null ? ContentStore.Default() : new ContentStore(options.ContentDir, options.ContentDir.TrimEnd('/'));
+            var content = contentDir is null ? ContentStore.Default() : new ContentStore(contentDir, contentDir.TrimEnd('/'));
             var library = new SceneLibrary(content);
             library.LoadScene(LoadingManager.LoadingScene);
-            library.LoadScene(LoadingManager.LevelSceneName(DataState.LoopLevelOf(options.Level ?? 1)));
+            library.LoadScene(LoadingManager.LevelSceneName(DataState.LoopLevelOf(level)));
         }
-        catch (Exception e) when (e is SceneFileException or ContentPathException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is SceneFileException or ContentPathException or IOException or UnauthorizedAccessException or ArgumentException)
         {
             // The run's own loading says what is wrong with the content, in its own words.
         }
+    }
+
+    /// <summary>
+    /// What every run needs, in the order the main thread comes to it: the JSON reader (preferences, physics
+    /// layers), a physics world (the first one costs the most), the preferences writer (the first frame saves),
+    /// the notification file (the first house saves it) and the report (at the end).
+    /// </summary>
+    private static void PrepareFiles()
+    {
+        PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
+        using (var world = new Jitter2.World())
+        {
+            world.SolveMode = Jitter2.SolveMode.Deterministic;
+        }
+        PreferenceStore.PrepareWriter();
         LocalNotifications.PrepareSerializer();
         JsonSerializer.Serialize(Stream.Null, new RunReport { Levels = [new LevelRecord()] }, RunReportJson.Default.RunReport);
-    });
+    }
+
+    private static bool IsOption(string word, string option) =>
+        word == option || (word.Length > option.Length && word.StartsWith(option, StringComparison.Ordinal) && word[option.Length] is '=' or ':');
+
+    /// <summary>The word after OPTION, or what follows OPTION= or OPTION: in the same word.</summary>
+    private static string? ValueOf(IReadOnlyList<string> args, string option)
+    {
+        for (int i = 0; i < args.Count; i++)
+        {
+            if (args[i] == option) return i + 1 < args.Count ? args[i + 1] : null;
+            if (IsOption(args[i], option)) return args[i][(option.Length + 1)..];
+        }
+        return null;
+    }
 }

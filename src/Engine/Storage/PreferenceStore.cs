@@ -57,6 +57,20 @@ public sealed class PreferenceStore : IPreferenceStore
 
     public string FilePath { get; }
 
+    /// <summary>
+    /// Writes a sample of every kind of entry to nowhere, so that the first real save finds the writer's code
+    /// compiled (start-up work done on another thread while the game loads). Touches no file.
+    /// </summary>
+    public static void PrepareWriter()
+    {
+        var sample = new PreferenceStore(Path.GetTempPath()) { _loaded = true };
+        sample.SetInt("sample", 1);
+        sample.SetFloat("sample float", 0.5f);
+        sample.SetFloat("sample NaN", float.NaN);
+        sample.SetString("sample text", "\u00e9");
+        sample.WriteEntries(Stream.Null);
+    }
+
     /// <summary>True when an entry was written or deleted since the file was read or last saved.</summary>
     public bool IsChanged { get; private set; }
 
