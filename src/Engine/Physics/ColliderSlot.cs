@@ -29,6 +29,13 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
     /// <summary>The body of a collider that does not share a rigid body's (static, trigger, character mover).</summary>
     public JBody? OwnBody;
 
+    /// <summary>
+    /// The own body and shape of a collider switched off, kept in the simulation with the shape taken off, so that
+    /// switching it on again with the same values needs no new body (a cash pile shown and hidden over and over).
+    /// </summary>
+    public JBody? Parked;
+    public RigidBodyShape? ParkedShape;
+
     /// <summary>The rigid body whose Jitter body carries <see cref="Shape"/>.</summary>
     public BodySlot? Attached;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
 
@@ -115,7 +117,7 @@ public sealed partial class PhysicsWorld
         var c = slot.Collider;
         if (!slot.WantsWorld)
         {
-            if (slot.InWorld) TakeOut(slot);
+            if (slot.InWorld) TakeOut(slot, park: !c.IsRemoved && !slot.Owner.IsDestroyRequested);
             return;
         }
         if (NeedsPlacing(slot, c) || (structure && slot.Attached != DesiredBody(c)))
@@ -172,6 +174,8 @@ public sealed partial class PhysicsWorld
         TakeOut(slot);
         var c = slot.Collider;
         var t = c.Transform;
+        // A parked body serves again only for the shape it was made for.
+        bool unchanged = slot.IsTrigger == c.isTrigger && slot.Parameters == c.ShapeParameters && slot.Scale == t.LossyScale;
         slot.IsTrigger = c.isTrigger;
         slot.Layer = c.Owner.Layer;
         slot.Parameters = c.ShapeParameters;
@@ -179,6 +183,7 @@ public sealed partial class PhysicsWorld
         slot.Scale = t.LossyScale;
         slot.SeenVersion = t.Version;
         var host = DesiredBody(c);
+        if (host is not null || !unchanged) DropParked(slot);
         if (host is not null)
         {
             slot.Attached = host;
@@ -188,11 +193,24 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            var body = _world.CreateRigidBody();
-            body.Tag = slot;
-            var shape = c.CreateShape(slot, slot.Scale);
-            body.AddShape(shape);
-            body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            JBody body;
+            RigidBodyShape shape;
+            if (slot.Parked is { } parked)
+            {
+                body = parked;
+                shape = slot.ParkedShape!;
+                slot.Parked = null;
+                slot.ParkedShape = null;
+                body.AddShape(shape);
+            }
+            else
+            {
+                body = _world.CreateRigidBody();
+                body.Tag = slot;
+                shape = c.CreateShape(slot, slot.Scale);
+                body.AddShape(shape);
+                body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
+            }
             slot.OwnBody = body;
             slot.Body = body;
             slot.Shape = shape;
@@ -204,12 +222,24 @@ public sealed partial class PhysicsWorld
         MarkMoved(slot);
     }
 
-    /// <summary>Takes a collider out of the simulation; its trigger pairs end at the next trigger pass.</summary>
-    private void TakeOut(ColliderSlot slot)
+    /// <summary>
+    /// Takes a collider out of the simulation; its trigger pairs end at the next trigger pass. A switched-off
+    /// collider's own body may be <paramref name="park"/>ed: it keeps its place in the world without its shape.
+    /// </summary>
+    private void TakeOut(ColliderSlot slot, bool park = false)
     {
         if (slot.OwnBody is { } own)
         {
-            _world.Remove(own);
+            if (park && !slot.IsMover && slot.Shape is { } shape)
+            {
+                own.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                slot.Parked = own;
+                slot.ParkedShape = shape;
+            }
+            else
+            {
+                _world.Remove(own);
+            }
             if (slot.FollowsBody) _followers.Remove(slot);
         }
         else if (slot.Attached is { } host)
@@ -226,6 +256,13 @@ public sealed partial class PhysicsWorld
         slot.HasStillPose = false;
         slot.InWorld = false;
         _triggers.Left(slot);
+    }
+
+    private void DropParked(ColliderSlot slot)
+    {
+        if (slot.Parked is { } parked) _world.Remove(parked);
+        slot.Parked = null;
+        slot.ParkedShape = null;
     }
 
     /// <summary>Puts a collider's own body where its object is: triggers and static volumes never push, so they jump.</summary>

@@ -124,6 +124,7 @@ public sealed partial class PhysicsWorld
     {
         if (collider.Slot is not { } slot) return;
         TakeOut(slot);
+        DropParked(slot);
         Unwatch(collider.Transform, slot);
         slot.Removed = true;
         collider.Slot = null;
@@ -209,6 +210,8 @@ public sealed partial class PhysicsWorld
         _joints.Clear();
         foreach (var slot in _slots)
         {
+            slot.Parked = null;
+            slot.ParkedShape = null;
             slot.Collider.Slot = null;
             slot.Collider.Transform.Watch = null;
         }
