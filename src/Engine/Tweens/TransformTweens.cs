@@ -15,14 +15,18 @@ public static class TransformTweens
 
     /// <summary>
     /// Moves the world position to <paramref name="end"/> as <see cref="TweenPosition"/> does, with the default curve,
-    /// then runs <paramref name="onComplete"/>. The runner makes the tween's object again for later moves, so a
-    /// move costs nothing to start but its completion, which a caller can keep; the handle can stop it.
+    /// then hands the transform to <paramref name="onComplete"/>. The runner makes the tween's object again for later
+    /// moves, so with a kept (or static) completion a move makes nothing; the handle can stop it.
     /// </summary>
-    public static TweenHandle MoveTo(this Transform transform, Vector3 end, float duration, Action? onComplete = null) =>
+    public static TweenHandle MoveTo(this Transform transform, Vector3 end, float duration, Action<Transform>? onComplete = null) =>
         RunnerOf(transform).Play(transform, TransformVectorTween.Channel.Position, end, duration, onComplete);
 
+    /// <summary>Moves the world y alone as <see cref="TweenPositionY"/> does, with a reused tween as <see cref="MoveTo"/>.</summary>
+    public static TweenHandle MoveYTo(this Transform transform, float end, float duration, Action<Transform>? onComplete = null) =>
+        RunnerOf(transform).Play(transform, TransformVectorTween.Channel.PositionY, new Vector3(0f, end, 0f), duration, onComplete);
+
     /// <summary>Scales the local scale to <paramref name="end"/> on all three axes as <see cref="TweenScale(Transform, float, float)"/> does, with a reused tween as <see cref="MoveTo"/>.</summary>
-    public static TweenHandle ScaleTo(this Transform transform, float end, float duration, Action? onComplete = null) =>
+    public static TweenHandle ScaleTo(this Transform transform, float end, float duration, Action<Transform>? onComplete = null) =>
         RunnerOf(transform).Play(transform, TransformVectorTween.Channel.LocalScale, new Vector3(end), duration, onComplete);
 
     /// <summary>Moves the world x alone; y and z stay free for anything else that moves the object.</summary>

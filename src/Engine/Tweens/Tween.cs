@@ -170,7 +170,11 @@ public abstract class Tween
         IsFinished = true;
         IsCompleted = true;
         _onComplete?.Invoke();
+        OnCompleted();
     }
+
+    /// <summary>Runs after the completion, for a tween that hands its completion something.</summary>
+    private protected virtual void OnCompleted() { }
 
     private protected void Abort()
     {

@@ -47,20 +47,19 @@ public sealed class TweenRunner
     /// Starts a tween of a transform that the runner owns: once it has ended and left the runner its object is made
     /// again for a later one, so the caller gets a handle, never the tween.
     /// </summary>
-    internal TweenHandle Play(Transform transform, TransformVectorTween.Channel channel, Vector3 end, float duration, Action? onComplete)
+    internal TweenHandle Play(Transform transform, TransformVectorTween.Channel channel, Vector3 end, float duration, Action<Transform>? completed)
     {
         TransformVectorTween tween;
         if (_spareTransformTweens.Count > 0)
         {
             tween = _spareTransformTweens.Pop();
             tween.IsSpare = false;
-            tween.Reuse(transform, channel, end, duration, onComplete);
         }
         else
         {
             tween = new TransformVectorTween(transform, channel, end, duration) { IsReused = true };
-            if (onComplete is not null) tween.AddCompletion(onComplete);
         }
+        tween.Reuse(transform, channel, end, duration, completed);
         Add(tween);
         return new TweenHandle(tween);
     }

@@ -71,7 +71,7 @@ public class DropAreaController : Behaviour
         t.Rotation = Quaternion.Identity;
         t.LocalScale = Vector3.One;
         item.BankIn(cashArea, (int)item.value);
-        t.MoveTo(cashArea.GetCenterPosition(), 0.5f, item.Landed);
+        t.MoveTo(cashArea.GetCenterPosition(), 0.5f, ItemController.Landed);
     }
 
     private static bool Changed(PlayerController thief, List<ItemController> list, int expectedCount) =>

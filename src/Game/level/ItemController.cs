@@ -26,7 +26,6 @@ public class ItemController : Behaviour
     private bool _smokeLoaded;
     private bool _canPunchScale = true;
     private Action? _allowPunchScale;
-    private Action? _landed;
     private CashAreaController? _bankArea;
     private int _bankCash;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);
@@ -179,8 +178,8 @@ public class ItemController : Behaviour
         _bankCash = cash;
     }
 
-    /// <summary>The end of the item's flight: its cash counts and it shrinks away. Kept, so that a flight makes no closure.</summary>
-    public Action Landed => _landed ??= Land;
+    /// <summary>The end of an item's flight: its cash counts and it shrinks away. One action serves every flight.</summary>
+    public static readonly Action<Transform> Landed = static t => t.Owner.GetBehaviour<ItemController>()?.Land();
 
     private void Land()
     {

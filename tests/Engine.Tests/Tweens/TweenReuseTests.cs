@@ -16,7 +16,7 @@ public sealed class TweenReuseTests : IDisposable
         var moved = _world.Create("moved");
         var tweened = _world.Create("tweened");
         int completions = 0;
-        moved.Transform.MoveTo(new Vector3(4, 2, -6), 0.5f, () => completions++);
+        moved.Transform.MoveTo(new Vector3(4, 2, -6), 0.5f, t => completions += t == moved.Transform ? 1 : 100);
         tweened.Transform.TweenPosition(new Vector3(4, 2, -6), 0.5f);
         for (int i = 0; i < 40; i++)
         {
@@ -25,6 +25,24 @@ public sealed class TweenReuseTests : IDisposable
         }
         Assert.Equal(1, completions);
         Assert.Equal(0, _world.Runtime.Tweens.Count);
+    }
+
+    [Fact]
+    public void A_height_move_matches_a_height_tween_and_leaves_x_and_z_to_what_else_moves_the_object()
+    {
+        var moved = _world.Create("moved");
+        var tweened = _world.Create("tweened");
+        moved.Transform.Position = tweened.Transform.Position = new Vector3(1, 3, 1);
+        moved.Transform.MoveYTo(0f, 0.25f);
+        tweened.Transform.TweenPositionY(0f, 0.25f);
+        for (int i = 0; i < 20; i++)
+        {
+            moved.Transform.Position += new Vector3(0.1f, 0f, -0.2f);
+            tweened.Transform.Position += new Vector3(0.1f, 0f, -0.2f);
+            _world.Frames(1);
+            Assert.Equal(tweened.Transform.Position, moved.Transform.Position);
+        }
+        Assert.Equal(0f, moved.Transform.Position.Y);
     }
 
     [Fact]
@@ -85,8 +103,8 @@ public sealed class TweenReuseTests : IDisposable
     {
         var obj = _world.Create();
         bool secondDone = false;
-        obj.Transform.MoveTo(new Vector3(2, 0, 0), 0.1f, () =>
-            obj.Transform.MoveTo(new Vector3(2, 0, 8), 0.2f, () => secondDone = true));
+        obj.Transform.MoveTo(new Vector3(2, 0, 0), 0.1f, t =>
+            t.MoveTo(new Vector3(2, 0, 8), 0.2f, _ => secondDone = true));
         _world.Run(0.15);
         Assert.Equal(1, _world.Runtime.Tweens.Count);
         _world.Run(0.3);
@@ -99,7 +117,7 @@ public sealed class TweenReuseTests : IDisposable
     {
         var obj = _world.Create();
         int firstCompletions = 0;
-        obj.Transform.MoveTo(new Vector3(10, 0, 0), 0.1f, () => firstCompletions++);
+        obj.Transform.MoveTo(new Vector3(10, 0, 0), 0.1f, _ => firstCompletions++);
         _world.Run(0.2);
         obj.Transform.Position = Vector3.Zero;
 
