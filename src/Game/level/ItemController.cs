@@ -26,6 +26,7 @@ public class ItemController : Behaviour
     private bool _smokeLoaded;
     private bool _canPunchScale = true;
     private Action? _allowPunchScale;
+    private Action? _settle;
     private CashAreaController? _bankArea;
     private int _bankCash;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);
@@ -185,6 +186,15 @@ public class ItemController : Behaviour
     {
         _bankArea?.IncreaseCash(_bankCash);
         Transform.LocalScale = Vector3.Zero;
+    }
+
+    /// <summary>A second after a fall threw it: takeable again, and it stays where it slid to.</summary>
+    public Action Settle => _settle ??= SettleAfterThrow;
+
+    private void SettleAfterThrow()
+    {
+        Owner.Layer = Runtime.LayerNames.NameToLayer("ItemStolen");
+        if (GetBehaviour<RigidBody>() is { } body) body.constraints = RigidBodyConstraints.FreezeAll;
     }
 
     public void DisableColliders() => SetColliders(false);

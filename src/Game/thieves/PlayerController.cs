@@ -243,20 +243,14 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
             body.mass = 100f;
             body.drag = 5f;
             body.Velocity = new Vector3(10f, 0f, 10f);
-            copy.Transform.TweenPositionY(0f, 0.25f);
+            copy.Transform.MoveYTo(0f, 0.25f);
             copy.Layer = Runtime.LayerNames.NameToLayer("ItemFallen");
             var copiedItem = copy.GetBehaviour<ItemController>()!;
             // The copy settles on its own clock, so a thief removed meanwhile cannot leave it untakeable.
-            copiedItem.RunAfter(1f, () => Settle(copy, body));
+            copiedItem.RunAfter(1f, copiedItem.Settle);
             copiedItem.Throw(this);
         }
         DropAllItems();
-    }
-
-    private static void Settle(SceneObject copy, RigidBody body)
-    {
-        copy.Layer = copy.Runtime.LayerNames.NameToLayer("ItemStolen");
-        body.constraints = RigidBodyConstraints.FreezeAll;
     }
 
     public IEnumerator DisplayWinMenu(float delay, int value)
