@@ -6,8 +6,9 @@ namespace Engine;
 /// Finds paths on one <see cref="NavGrid"/>: A* over the eight neighbours of a cell (a diagonal
 /// step only where both cells beside it are walkable, so no corner is cut), then string pulling
 /// so the path runs straight wherever the floor allows. Its working arrays are sized to the grid
-/// once; a query allocates nothing after the first few. Main thread only; one instance can serve
-/// every agent on the grid.
+/// once; a query allocates nothing after the first few, and a pathfinder made for the next grid
+/// can take over the frontier and route storage its predecessor grew. Main thread only; one
+/// instance can serve every agent on the grid.
 /// </summary>
 public sealed class NavPathfinder
 {
@@ -20,15 +21,23 @@ public sealed class NavPathfinder
     // clearing the arrays before every query.
     private readonly int[] _reachedStamp;
     private readonly int[] _closedStamp;
-    private readonly NavOpenSet _open = new();
+    private readonly NavOpenSet _open;
     private readonly List<Vector2> _corners = new(32);
     private int[] _cellPath = new int[256];
     private int _stamp;
 
-    public NavPathfinder(NavGrid grid)
+    public NavPathfinder(NavGrid grid) : this(grid, null) { }
+
+    /// <summary>
+    /// A pathfinder for <paramref name="grid"/> that goes on with the storage <paramref name="before"/> (one made
+    /// for an earlier grid, no longer used) grew for its searches, so that a new house does not grow it again in play.
+    /// </summary>
+    public NavPathfinder(NavGrid grid, NavPathfinder? before)
     {
         ArgumentNullException.ThrowIfNull(grid);
         _grid = grid;
+        _open = before?._open ?? new NavOpenSet();
+        if (before is not null) _cellPath = before._cellPath;
         int cells = grid.Width * grid.Height;
         _cost = new float[cells];
         _cameFrom = new int[cells];

@@ -22,6 +22,8 @@ public sealed class NavigationWorld
     private readonly List<(Collider Collider, int Id)> _movable = new();
     private NavGrid? _grid;
     private NavPathfinder? _pathfinder;
+    // The last grid's pathfinder, whose grown storage the next one takes over.
+    private NavPathfinder? _retired;
 
     internal NavigationWorld(Runtime runtime)
     {
@@ -49,6 +51,7 @@ public sealed class NavigationWorld
     public void Invalidate()
     {
         _grid = null;
+        _retired = _pathfinder ?? _retired;
         _pathfinder = null;
         _movable.Clear();
     }
@@ -120,7 +123,8 @@ public sealed class NavigationWorld
         if (floors.Count == 0) return;
         _grid = NavGrid.Bake(new NavBakeSettings(CellSize, AgentRadius), floors, fixedObstacles);
         foreach (var (c, footprint) in movable) _movable.Add((c, _grid.AddObstacle(footprint)));
-        _pathfinder = new NavPathfinder(_grid);
+        _pathfinder = new NavPathfinder(_grid, _retired);
+        _retired = null;
     }
 
     private void ReleaseMovedObstacles()

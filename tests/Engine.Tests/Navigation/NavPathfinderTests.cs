@@ -31,6 +31,30 @@ public class NavPathfinderTests
         Assert.True(path.Length > Vector2.Distance(Flat(start), Flat(destination)));
     }
 
+    [Fact]
+    public void A_pathfinder_that_takes_over_a_bigger_houses_storage_plans_as_a_fresh_one()
+    {
+        // A long winding search on a big grid grows the frontier and the route; the next house's pathfinder
+        // starts with that storage, and nothing of the old search may show in its paths.
+        NavObstacle[] zigzag = [Wall(0f, 9.9f, 36f, 10.1f), Wall(4f, 19.9f, 40f, 20.1f), Wall(0f, 29.9f, 36f, 30.1f)];
+        var big = new NavPathfinder(NavGrid.Bake(Settings, [Floor(0f, 0f, 40f, 40f)], zigzag));
+        var scratch = new NavPath();
+        Assert.Equal(NavPathStatus.Complete, big.FindPath(At(1f, 1f), At(1f, 39f), scratch));
+
+        NavObstacle[] walls = [Wall(1f, 4.9f, 7f, 5.1f), Wall(6.9f, 2f, 7.1f, 5.1f)];
+        var grid = NavGrid.Bake(Settings, [Floor(0f, 0f, 10f, 10f)], walls);
+        var heir = new NavPathfinder(grid, big);
+        var fresh = new NavPathfinder(grid);
+        (Vector3 From, Vector3 To)[] trips = [(At(5.2f, 3.3f), At(5.7f, 8.1f)), (At(9f, 1f), At(1f, 9f)), (At(2f, 2f), At(14f, 3f))];
+        foreach (var (from, to) in trips)
+        {
+            var mine = new NavPath();
+            var theirs = new NavPath();
+            Assert.Equal(fresh.FindPath(from, to, theirs), heir.FindPath(from, to, mine));
+            Assert.Equal(theirs.Corners, mine.Corners);
+        }
+    }
+
     [Theory]
     [InlineData(0.6f, 0.6f, 9.4f, 9.4f)]
     [InlineData(0.625f, 5.125f, 9.375f, 5.125f)]
