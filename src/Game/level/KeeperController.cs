@@ -36,26 +36,79 @@ public class KeeperController : Behaviour
         Transform.Position = distance <= step || distance < 1e-6f ? _endTarget : position + toTarget / distance * step;
     }
 
+    private static readonly Vector3 HalfTurn = new(0f, 180f, 0f);
+    private Turn? _turn;
+    private RoutineHandle _turning;
+
     /// <summary>Sends the keeper to <paramref name="target"/> (world position) with a half turn on the spot.</summary>
     public void Move(Vector3 target)
     {
         _endTarget = target;
-        StartRoutine(Rotate(new Vector3(0f, 180f, 0f), 0.5f));
+        // The turn is kept and run again, as a keeper turns at every waypoint; one begun while the last still
+        // runs gets its own, and both go on.
+        if (_turn is null || _turning.IsRunning) _turn = new Turn(this);
+        _turn.Begin(HalfTurn, 0.5f);
+        _turning = StartRoutine(_turn);
     }
 
     /// <summary>Turns the keeper by <paramref name="angles"/> (Euler degrees, world axes) within <paramref name="duration"/> seconds.</summary>
     public IEnumerator Rotate(Vector3 angles, float duration)
     {
-        var start = Transform.Rotation;
-        var end = EulerMath.FromEuler(angles) * start;
-        float t = 0f;
-        while (t < duration)
+        var turn = new Turn(this);
+        turn.Begin(angles, duration);
+        return turn;
+    }
+
+    /// <summary>
+    /// A turn as a routine body: from the rotation at its first step to that rotation turned by the angles, a step
+    /// a frame, then exactly the end. Written out rather than as an iterator so that one can be run again.
+    /// </summary>
+    private sealed class Turn(KeeperController keeper) : IEnumerator
+    {
+        private Vector3 _angles;
+        private float _duration;
+        private Quaternion _start;
+        private Quaternion _end;
+        private float _t;
+        private int _state;
+
+        public void Begin(Vector3 angles, float duration)
         {
-            Transform.Rotation = Quaternion.Lerp(start, end, t / duration);
-            yield return null;
-            t += Time.DeltaTime;
+            _angles = angles;
+            _duration = duration;
+            _state = 0;
         }
-        Transform.Rotation = end;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            var transform = keeper.Transform;
+            switch (_state)
+            {
+                case 0:
+                    _start = transform.Rotation;
+                    _end = EulerMath.FromEuler(_angles) * _start;
+                    _t = 0f;
+                    break;
+                case 1:
+                    _t += keeper.Time.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (_t < _duration)
+            {
+                transform.Rotation = Quaternion.Lerp(_start, _end, _t / _duration);
+                _state = 1;
+                return true;
+            }
+            transform.Rotation = _end;
+            _state = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     public void OnCaughtByKeeper(PlayerController playerController) => OnCaughtByKeeper(playerController, CatchSource.Keeper);

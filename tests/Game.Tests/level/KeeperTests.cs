@@ -54,6 +54,37 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_turn_begun_while_the_last_still_runs_takes_its_whole_half_second_and_later_turns_do_too()
+    {
+        var target = _level.Point("Target", new Vector3(20, 0.1f, 6));
+        var keeper = _level.MakeKeeper(new Vector3(20, 0.1f, 0), yaw: 0f, target, speed: 0f);
+        _level.Frames(1);
+        keeper.Move(target.Position);
+        _level.RunFor(0.1);
+        // A second waypoint mid-turn: the first turn ends at its own time, the second runs its whole half second
+        // from where the keeper faces then.
+        float mid = keeper.Yaw();
+        keeper.Move(target.Position);
+        _level.RunFor(0.35);
+        Assert.True(MathF.Abs(Wrapped(keeper.Yaw() - (mid + 180f))) > 10f, $"still turning at {keeper.Yaw()} (from {mid})");
+        _level.RunFor(0.3);
+        Assert.Equal(0f, Wrapped(keeper.Yaw() - (mid + 180f)), 1);
+
+        // Turns one after another, each run from the rotation it starts at.
+        for (int i = 0; i < 3; i++)
+        {
+            var before = keeper.Yaw();
+            keeper.Move(target.Position);
+            _level.RunFor(0.25);
+            Assert.InRange(MathF.Abs(Wrapped(keeper.Yaw() - before)), 80f, 100f);
+            _level.RunFor(0.3);
+            Assert.Equal(180f, MathF.Abs(Wrapped(keeper.Yaw() - before)), 1);
+        }
+
+        static float Wrapped(float degrees) => (degrees % 360f + 540f) % 360f - 180f;
+    }
+
+    [Fact]
     public void A_waypoint_sends_the_first_keeper_under_its_parent_whichever_walked_in()
     {
         var patrol = _level.Point("Patrol", Vector3.Zero);
