@@ -59,6 +59,9 @@ public sealed class ParticleEffect : Behaviour
         IsPlaying = false;
     }
 
+    // The burst's storage is made with the effect (as its level loads), not at its first play.
+    protected override void OnCreate() => _particles = new Particle[Math.Max(0, count)];
+
     protected override void OnBegin()
     {
         if (playOnBegin) Play();

@@ -81,18 +81,27 @@ public sealed class ObjectPool
     /// Makes copies of the prefab, resting, until the pool holds <paramref name="count"/> of them in all (out or
     /// resting): done as a level loads, so that what it shows in play comes from copies made before.
     /// </summary>
-    public void Prewarm(string prefabPath, int count)
+    public void Prewarm(string prefabPath, int count) => Prewarm(prefabPath, count, path => _runtime.Instantiate(path, Vector3.Zero, Quaternion.Identity));
+
+    /// <summary>As <see cref="Prewarm(string, int)"/>, for objects made in code by <paramref name="make"/> under <paramref name="key"/>.</summary>
+    public void Prewarm(string key, Func<Runtime, SceneObject> make, int count)
     {
-        _made.TryGetValue(prefabPath, out int made);
+        ArgumentNullException.ThrowIfNull(make);
+        Prewarm(key, count, _ => make(_runtime));
+    }
+
+    private void Prewarm(string key, int count, Func<string, SceneObject> make)
+    {
+        _made.TryGetValue(key, out int made);
         for (; made < count; made++)
         {
-            var copy = _runtime.Instantiate(prefabPath, Vector3.Zero, Quaternion.Identity);
-            var entry = new Copy(prefabPath) { Timer = copy.AddBehaviour<PoolTimer>() };
+            var copy = make(key);
+            var entry = new Copy(key) { Timer = copy.AddBehaviour<PoolTimer>() };
             entry.Timer.Stop();
             _copies[copy] = entry;
             Keep(copy, entry);
         }
-        _made[prefabPath] = made;
+        _made[key] = made;
     }
 
     /// <summary>Copies resting under the prefab path or key now.</summary>

@@ -30,6 +30,7 @@ public class CashAreaController : Behaviour
         _cashText = Owner.GetBehaviourInChildren<WorldText>();
         _animator = GetBehaviour<Animator>();
         MakePiles();
+        FloatingText.Prewarm(Runtime);
     }
 
     /// <summary>
@@ -69,26 +70,70 @@ public class CashAreaController : Behaviour
         if (added <= 0) return;
         FloatingText.Spawn(Runtime, GetCenterPosition() + new Vector3(0f, 1.5f, 0f), NumberText.PlusDollars(added), LandedColor, LandedOutline);
         StopRoutine(CountUpRoutine);
-        StartRoutine(CountUp(before, _cash), CountUpRoutine);
+        // The count is kept and run again: the one before has just been stopped.
+        if (_countUp is null || _counting.IsRunning) _countUp = new CountUp(this);
+        _countUp.Begin(before, _cash);
+        _counting = StartRoutine(_countUp, CountUpRoutine);
     }
 
     // A few steps rather than every frame: the label is redrawn only when its number changes.
     private const int CountUpSteps = 8;
 
-    private IEnumerator CountUp(int from, int to)
+    private CountUp? _countUp;
+    private RoutineHandle _counting;
+
+    /// <summary>
+    /// The label's count from one total to the next as a routine body, a step a frame over <see cref="CountUpSeconds"/>,
+    /// then exactly the new total. Written out rather than as an iterator so that one can be run again.
+    /// </summary>
+    private sealed class CountUp(CashAreaController area) : IEnumerator
     {
-        int shown = -1;
-        for (float t = 0f; t < CountUpSeconds; t += Time.DeltaTime)
+        private int _from;
+        private int _to;
+        private int _shown;
+        private float _t;
+        private int _state;
+
+        public void Begin(int from, int to)
         {
-            int step = (int)(t / CountUpSeconds * CountUpSteps);
-            if (step != shown)
-            {
-                shown = step;
-                SetCashText(from + (int)((long)(to - from) * step / CountUpSteps));
-            }
-            yield return null;
+            _from = from;
+            _to = to;
+            _state = 0;
         }
-        SetCashText(to);
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    _shown = -1;
+                    _t = 0f;
+                    break;
+                case 1:
+                    _t += area.Time.DeltaTime;
+                    break;
+                default:
+                    return false;
+            }
+            if (_t < CountUpSeconds)
+            {
+                int step = (int)(_t / CountUpSeconds * CountUpSteps);
+                if (step != _shown)
+                {
+                    _shown = step;
+                    area.SetCashText(_from + (int)((long)(_to - _from) * step / CountUpSteps));
+                }
+                _state = 1;
+                return true;
+            }
+            area.SetCashText(_to);
+            _state = 2;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

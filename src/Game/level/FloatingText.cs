@@ -33,6 +33,12 @@ public class FloatingText : Behaviour
         return floating;
     }
 
+    /// <summary>Words made as a level loads: about as many as can float at once (a landing at every cash area, a refusal).</summary>
+    public const int AtOnce = 6;
+
+    /// <summary>Makes the level's words up front, resting, so that what is said in play comes from them.</summary>
+    public static void Prewarm(Runtime runtime) => runtime.Pool.Prewarm(PoolKey, static r => Make(r), AtOnce);
+
     private static SceneObject Make(Runtime runtime)
     {
         var o = runtime.CreateObject(PoolKey);

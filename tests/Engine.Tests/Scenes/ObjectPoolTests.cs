@@ -126,6 +126,33 @@ public class ObjectPoolTests : IDisposable
     }
 
     [Fact]
+    public void Objects_made_in_code_can_be_prewarmed_and_are_handed_out_each_once_before_any_new_one()
+    {
+        int made = 0;
+        SceneObject Make(Runtime r)
+        {
+            made++;
+            return r.CreateObject("Word");
+        }
+        Pool.Prewarm("Word", Make, 2);
+        Pool.Prewarm("Word", Make, 2);
+        Assert.Equal((2, 2), (made, Pool.RestingCount("Word")));
+
+        var first = Pool.Take("Word", Make, Vector3.One);
+        var second = Pool.Take("Word", Make, Vector3.One);
+        Assert.NotSame(first, second);
+        Assert.True(first.ActiveSelf && second.ActiveSelf);
+        Assert.Equal(2, made);
+        var third = Pool.Take("Word", Make, Vector3.One);
+        Assert.Equal(3, made);
+        Assert.NotSame(first, third);
+        Assert.NotSame(second, third);
+        Pool.Rest(first, 0.1f);
+        _host.Run(12);
+        Assert.Same(first, Pool.Take("Word", Make, Vector3.Zero));
+    }
+
+    [Fact]
     public void Only_copies_it_handed_out_can_be_rested()
     {
         var stranger = _runtime.CreateObject("Stranger");

@@ -88,6 +88,22 @@ public class DropAndCashTests : IDisposable
     }
 
     [Fact]
+    public void Cash_landing_mid_count_counts_from_the_whole_total_before_at_the_same_pace()
+    {
+        _level.StartPlay();
+        _cash.IncreaseCash(80);
+        _level.Frames(3);
+        _cash.IncreaseCash(80);
+        _level.Frames(1);
+        Assert.InRange(int.Parse(CashLabel.TrimEnd('$')), 80, 90);
+        _level.RunFor(CashAreaController.CountUpSeconds / 2 - 0.05);
+        // A tenth of the way a frame at the count's own pace: a count stepped twice a frame would be past 125.
+        Assert.InRange(int.Parse(CashLabel.TrimEnd('$')), 95, 125);
+        _level.RunFor(CashAreaController.CountUpSeconds / 2 + 0.05);
+        Assert.Equal("160$", CashLabel);
+    }
+
+    [Fact]
     public void The_result_shows_the_whole_total_at_once_even_mid_count()
     {
         _level.StartPlay();

@@ -99,6 +99,28 @@ public class ItemTests : IDisposable
     }
 
     [Fact]
+    public void A_refused_item_wobbles_at_each_refusal_a_second_apart_and_comes_back_to_its_size()
+    {
+        var sofa = _level.MakeItem("sofa", 4, 200, new Vector3(20, 0.5f, 0));
+        _level.StartPlay();
+        var model = sofa.Owner.Find(ItemController.ModelName)?.Transform ?? sofa.Transform;
+        var size = model.LocalScale;
+        for (int refusal = 0; refusal < 3; refusal++)
+        {
+            sofa.CantSteal(_level.Thief);
+            _level.RunFor(0.1);
+            Assert.NotEqual(size, model.LocalScale);
+            _level.RunFor(0.5);
+            Assert.Equal(size, model.LocalScale);
+            // Within the second after a refusal another does not wobble.
+            sofa.CantSteal(_level.Thief);
+            _level.RunFor(0.1);
+            Assert.Equal(size, model.LocalScale);
+            _level.RunFor(0.35);
+        }
+    }
+
+    [Fact]
     public void The_player_is_told_too_big_over_the_item_once_per_refusal_and_a_bot_never()
     {
         var sofa = _level.MakeItem("sofa", 4, 200, new Vector3(20, 0.5f, 0));
