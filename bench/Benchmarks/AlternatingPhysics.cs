@@ -18,22 +18,27 @@ public static class AlternatingPhysics
         {
             var bench = new PhysicsBenchmarks { Triggers = triggers };
             bench.Setup();
-            // Both worlds reach their steady state and the code its final compilation before timing.
+            var fitted = new PhysicsBenchmarks { Triggers = triggers, FitBareTable = true };
+            fitted.Setup();
+            // The worlds reach their steady state and the code its final compilation before timing.
             for (int i = 0; i < 3_000; i++)
             {
                 bench.EngineStep();
                 bench.BareStep();
+                fitted.BareStep();
             }
             var engine = new List<double>();
             var bare = new List<double>();
+            var bareFitted = new List<double>();
             for (int r = 0; r < rounds; r++)
             {
                 engine.Add(Round(bench.EngineStep));
                 bare.Add(Round(bench.BareStep));
+                bareFitted.Add(Round(fitted.BareStep));
             }
-            double e = Median(engine), b = Median(bare);
+            double e = Median(engine), b = Median(bare), f = Median(bareFitted);
             medians[triggers] = e;
-            Console.WriteLine($"{triggers,5} triggers: engine step {e:F1} µs, bare world {b:F1} µs, {e / b:F2}x (medians of {rounds} rounds of {StepsPerRound} steps)");
+            Console.WriteLine($"{triggers,5} triggers: engine step {e:F1} µs, bare world {b:F1} µs, {e / b:F2}x; bare world with its pair table cut as the engine's {f:F1} µs, {e / f:F2}x (medians of {rounds} rounds of {StepsPerRound} steps)");
         }
         Console.WriteLine($"ten times the triggers: the engine step costs {medians[2_000] / medians[200]:F2}x");
     }

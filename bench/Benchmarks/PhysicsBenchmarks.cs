@@ -34,12 +34,18 @@ public class PhysicsBenchmarks
     [Params(200, 2_000)]
     public int Triggers { get; set; }
 
+    /// <summary>Cuts the bare world's pair table as the engine does its own, to show what the rest of the step costs.</summary>
+    public bool FitBareTable { get; set; }
+
+    private PairTableFit? _bareFit;
+
     [GlobalSetup]
     public void Setup()
     {
         var layout = HouseLayout.Make(Triggers);
         _runtime = new Runtime(new RuntimeOptions { Content = new ContentStore(Path.GetTempPath()), Seed = 1 });
         _bare = new World { SubstepCount = PhysicsWorld.SubstepCount, SolveMode = SolveMode.Deterministic, BroadPhaseFilter = new TriggerFilter() };
+        if (FitBareTable) _bareFit = new PairTableFit(_bare.DynamicTree);
         foreach (var block in layout.Blocks)
         {
             var obj = _runtime.CreateObject("block");
@@ -130,6 +136,7 @@ public class PhysicsBenchmarks
     {
         _step++;
         for (int i = 0; i < _bareMovers.Count; i++) _bareMovers[i].Position = MoverAt(i, _step) + new Vector3(0, 0.92f, 0);
+        _bareFit?.Fit();
         _bare.Step(Dt, multiThread: false);
     }
 
