@@ -271,12 +271,15 @@ public sealed partial class PhysicsWorld
         var c = slot.Collider;
         var t = c.Transform;
         var body = slot.OwnBody!;
-        body.Position = t.TransformPoint(c.center);
-        // Setting the position already woke the body and dropped its contacts; an unchanged turn would only
-        // update its bounds in the tree a second time.
         JQuaternion rotation = c is CharacterController ? Quaternion.Identity : t.Rotation * c.ShapeRotation;
-        if (body.Orientation != rotation) body.Orientation = rotation;
-        slot.HasStillPose = body.MotionType == MotionType.Static;
+        // A still body has no inertia to turn, so its new turn is written straight in and the position's setter
+        // (which wakes it, drops its contacts and updates its bounds in the tree) does the rest: one update of the
+        // tree instead of two.
+        bool still = body.MotionType == MotionType.Static;
+        if (still && body.Orientation != rotation) body.Data.Orientation = rotation;
+        body.Position = t.TransformPoint(c.center);
+        if (!still && body.Orientation != rotation) body.Orientation = rotation;
+        slot.HasStillPose = still;
         slot.StillPose = QuickOverlap.Pose.Of(body);
     }
 

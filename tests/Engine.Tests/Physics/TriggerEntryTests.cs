@@ -203,6 +203,28 @@ public class TriggerEntryTests
         }
     }
 
+    [Fact]
+    public void A_zone_turned_in_place_by_code_covers_what_its_new_turn_covers()
+    {
+        using var scene = new PhysicsScene();
+        // A bar 6 long along x; the ball waits 2.5 off it along z until the bar turns to point at it.
+        var bar = scene.On<TriggerLog>(scene.Box("bar", new Vector3(0, 1, 0), new Vector3(6, 0.4f, 0.4f), trigger: true));
+        var ball = scene.Ball("ball", new Vector3(0, 1, 2.5f), 0.3f);
+        ball.Owner.AddBehaviour<RigidBody>().isKinematic = true;
+        scene.Frames(3);
+        Assert.Equal(0, bar.Count("ball"));
+
+        var across = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        foreach (var turn in new[] { across, Quaternion.Identity, across })
+        {
+            bar.Transform.Rotation = turn;
+            scene.Frames(3);
+        }
+        Assert.Equal(2, bar.Count("ball"));
+        Assert.True(scene.World.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, 10, PhysicsLayers.AllMask, out var hit, hitTriggers: true));
+        Assert.Equal(("bar", 2f), (hit.Collider.Owner.Name, MathF.Round(hit.Distance, 3)));
+    }
+
     private sealed class Deactivator : Behaviour
     {
         public bool destroy;
