@@ -28,21 +28,20 @@ internal static class StartupWarmup
         if (args.Any(a => NoHouse.Any(option => IsOption(a, option)))) return;
         var content = ValueOf(args, "--content");
         int level = int.TryParse(ValueOf(args, "--level"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
-        Task.Run(() => ParseScenes(content, level));
+        Task.Run(() => ParseHouse(content, level));
         Task.Run(PrepareFiles);
     }
 
     /// <summary>
-    /// The loading scene and the first house parsed into a library of their own (then dropped: the runtime reads
-    /// its own).
+    /// The first house parsed into a library of its own (then dropped: the runtime reads its own). Not the small
+    /// loading scene: the main thread comes to that first and would only wait here for it.
     /// </summary>
-    private static void ParseScenes(string? contentDir, int level)
+    private static void ParseHouse(string? contentDir, int level)
     {
         try
         {
             var content = contentDir is null ? ContentStore.Default() : new ContentStore(contentDir, contentDir.TrimEnd('/'));
             var library = new SceneLibrary(content);
-            library.LoadScene(LoadingManager.LoadingScene);
             library.LoadScene(LoadingManager.LevelSceneName(DataState.LoopLevelOf(level)));
         }
         catch (Exception e) when (e is SceneFileException or ContentPathException or IOException or UnauthorizedAccessException or ArgumentException)
@@ -52,17 +51,17 @@ internal static class StartupWarmup
     }
 
     /// <summary>
-    /// What every run needs, in the order the main thread comes to it: the JSON reader (preferences, physics
-    /// layers), a physics world (the first one costs the most), the preferences writer (the first frame saves),
-    /// the notification file (the first house saves it) and the report (at the end).
+    /// What every run needs, in the order the main thread comes to it: a physics world (the first one costs some
+    /// 20 ms, most of it before the runtime is built), the JSON reader (physics layers), the preferences writer
+    /// (the first frame saves), the notification file (the first house saves it) and the report (at the end).
     /// </summary>
     private static void PrepareFiles()
     {
-        PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
         using (var world = new Jitter2.World())
         {
             world.SolveMode = Jitter2.SolveMode.Deterministic;
         }
+        PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
         PreferenceStore.PrepareWriter();
         LocalNotifications.PrepareSerializer();
         JsonSerializer.Serialize(Stream.Null, new RunReport { Levels = [new LevelRecord()] }, RunReportJson.Default.RunReport);
