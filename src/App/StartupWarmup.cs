@@ -28,8 +28,8 @@ internal static class StartupWarmup
         if (args.Any(a => NoHouse.Any(option => IsOption(a, option)))) return;
         var content = ValueOf(args, "--content");
         int level = int.TryParse(ValueOf(args, "--level"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
-        Task.Run(() => ParseHouse(content, level));
-        Task.Run(PrepareFiles);
+        new Thread(() => ParseHouse(content, level)) { IsBackground = true }.Start();
+        new Thread(PrepareFiles) { IsBackground = true }.Start();
     }
 
     /// <summary>
