@@ -33,6 +33,45 @@ public class CommandLineTests : IDisposable
         Assert.Empty(Directory.GetFileSystemEntries(_game.DataDir));
     }
 
+    // Plain command lines are read without the parser: what they give must be what the parser gives.
+    [Theory]
+    [InlineData()]
+    [InlineData("--headless", "--autoplay", "--levels", "20", "--seed", "11", "--report", "r.json", "--data-dir", "/tmp/a folder")]
+    [InlineData("--level", "007", "--frames", "9000000000", "--fps-cap", "0", "--autoplay-power", "100", "--verbose", "--list-notifications")]
+    [InlineData("--record", "a.hbr", "--content", "my content", "--screenshot", "s.png", "--replay", "b.hbr", "--seed", "2147483647")]
+    [InlineData("--level", "0", "--levels", "0")]
+    public void A_plain_command_line_reads_as_the_parser_reads_it(params string[] args)
+    {
+        var parsed = CommandLine.ParseWithParser(args, out var error, out var help);
+        Assert.Null(error);
+        Assert.False(help);
+        Assert.Equal(parsed, CommandLine.ReadPlain(args));
+    }
+
+    // Every other form is the parser's to read (and to word the errors of).
+    [Theory]
+    [InlineData("--level=3", "--headless")]
+    [InlineData("--level:3")]
+    [InlineData("--headless", "true")]
+    [InlineData("--seed", "-5")]
+    [InlineData("--level", "+3")]
+    [InlineData("--level", " 3")]
+    [InlineData("--level", "3000000000")]
+    [InlineData("--frames", "99999999999999999999")]
+    [InlineData("--data-dir", "@args.rsp")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--data-dir")]
+    [InlineData("--level", "1", "--level", "2")]
+    [InlineData("--headless", "--headless")]
+    [InlineData("--at", "2.5", "--screenshot", "s.png")]
+    [InlineData("--check-content")]
+    [InlineData("--bogus")]
+    [InlineData("--bogus", "12")]
+    [InlineData("--", "--headless")]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Any_other_command_line_is_left_to_the_parser(params string[] args) => Assert.Null(CommandLine.ReadPlain(args));
+
     [Fact]
     public void A_level_is_stored_before_loading_and_the_report_lists_the_scenes()
     {
