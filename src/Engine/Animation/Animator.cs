@@ -46,5 +46,8 @@ public sealed class Animator : Behaviour
         foreach (var r in _receivers) r.OnAnimationEvent(name);
     }
 
+    // The graph finds its bones as the object begins (as its level loads), not in its first frame of play.
+    protected override void OnBegin() => _graph ??= AnimationGraphs.Create(graph, this);
+
     protected override void OnUpdate() => Graph?.Update(Time.DeltaTime * speed);
 }

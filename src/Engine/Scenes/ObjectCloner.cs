@@ -8,17 +8,38 @@ namespace Engine;
 /// </summary>
 internal static class ObjectCloner
 {
+    // The working lists of the last copy, kept for the next (a thief's fall copies what he carried in play). A copy
+    // made while another is being made (from a behaviour's creation) finds none spare and makes its own.
+    [ThreadStatic] private static Scratch? t_spare;
+
     public static SceneObject Clone(Runtime runtime, SceneObject original, Transform? parent)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Behaviour From, Behaviour To)>();
-        var root = CopyTree(runtime, original, parent, map, pairs);
-        foreach (var (from, to) in pairs)
+        var scratch = t_spare ?? new Scratch();
+        t_spare = null;
+        var map = scratch.Map;
+        var pairs = scratch.Pairs;
+        try
         {
-            foreach (var field in SceneFields.For(from.GetType())) field.SetValue(to, Remap(field.GetValue(from), map));
+            var root = CopyTree(runtime, original, parent, map, pairs);
+            foreach (var (from, to) in pairs)
+            {
+                foreach (var field in SceneFields.For(from.GetType())) field.SetValue(to, Remap(field.GetValue(from), map));
+            }
+            foreach (var (_, to) in pairs) runtime.Create(to);
+            return root;
         }
-        foreach (var (_, to) in pairs) runtime.Create(to);
-        return root;
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+            t_spare = scratch;
+        }
+    }
+
+    private sealed class Scratch
+    {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<(Behaviour From, Behaviour To)> Pairs = new();
     }
 
     private static SceneObject CopyTree(Runtime runtime, SceneObject source, Transform? parent, Dictionary<object, object> map, List<(Behaviour, Behaviour)> pairs)
@@ -32,14 +53,20 @@ internal static class ObjectCloner
         if (!source.ActiveSelf) copy.SetActive(false);
         map[source] = copy;
         map[source.Transform] = copy.Transform;
-        foreach (var b in source.Behaviours)
+        // By index, the children's count read once as a copy of the list would be: copying under a parent inside
+        // the tree adds to it, and what is added meanwhile is not copied.
+        var behaviours = source.Behaviours;
+        for (int i = 0; i < behaviours.Count; i++)
         {
+            var b = behaviours[i];
             var nb = runtime.Attach(copy, Behaviour.Create(b.GetType()), create: false);
             nb.Enabled = b.Enabled;
             map[b] = nb;
             pairs.Add((b, nb));
         }
-        foreach (var child in source.Transform.Children.ToArray()) CopyTree(runtime, child.Owner, copy.Transform, map, pairs);
+        var children = source.Transform.Children;
+        int count = children.Count;
+        for (int i = 0; i < count; i++) CopyTree(runtime, children[i].Owner, copy.Transform, map, pairs);
         return copy;
     }
 

@@ -50,7 +50,7 @@ public class JoystickController : Behaviour, IPointerDownHandler, IDragHandler, 
         if (_isPointerDown) return;
         _isPointerDown = true;
         joystickContainer.Transform.Position = new Vector3(eventData.Position.X, eventData.Position.Y, 0f);
-        StartRoutine(PlayerMove(), PlayerMoveRoutine);
+        StartMoving();
     }
 
     public void OnDrag(PointerEvent eventData)
@@ -63,7 +63,7 @@ public class JoystickController : Behaviour, IPointerDownHandler, IDragHandler, 
         if (!_isPlayerMove)
         {
             _isPlayerMove = true;
-            StartRoutine(PlayerMove(), PlayerMoveRoutine);
+            StartMoving();
         }
         var basePosition = joystickContainer.Transform.Position;
         var offset = eventData.Position - new Vector2(basePosition.X, basePosition.Y);
@@ -94,25 +94,62 @@ public class JoystickController : Behaviour, IPointerDownHandler, IDragHandler, 
         playerController.SetVelocityAnimator(0f);
     }
 
+    /// <summary>The "PlayerMove" routine's body: from its first step on, each frame it moves and turns the thief.</summary>
     public IEnumerator PlayerMove()
     {
-        _isPlayerMove = true;
-        while (true)
+        var walk = new Walk(this);
+        walk.Begin();
+        return walk;
+    }
+
+    private Walk? _walk;
+    private RoutineHandle _walking;
+
+    /// <summary>Starts "PlayerMove" on the kept body, which the finger's last walk ended; one begun while another runs gets its own.</summary>
+    private void StartMoving()
+    {
+        if (_walk is null || _walking.IsRunning) _walk = new Walk(this);
+        _walk.Begin();
+        _walking = StartRoutine(_walk, PlayerMoveRoutine);
+    }
+
+    private void MoveStep()
+    {
+        float dt = Time.DeltaTime;
+        if (_isDragging)
         {
-            float dt = Time.DeltaTime;
-            if (_isDragging)
-            {
-                if (_velocity < 1f) _velocity += 2.5f * dt;
-                else _velocity = 1f;
-                playerController.SetVelocityAnimator(_velocity);
-                playerController.Move(_move, _velocity);
-            }
-            if (_move != Vector3.Zero)
-            {
-                var target = Transform.LookRotation(_move, Vector3.UnitY);
-                playerController.Transform.Rotation = Quaternion.Slerp(playerController.Transform.Rotation, target, Math.Clamp(5f * dt, 0f, 1f));
-            }
-            yield return null;
+            if (_velocity < 1f) _velocity += 2.5f * dt;
+            else _velocity = 1f;
+            playerController.SetVelocityAnimator(_velocity);
+            playerController.Move(_move, _velocity);
         }
+        if (_move != Vector3.Zero)
+        {
+            var target = Transform.LookRotation(_move, Vector3.UnitY);
+            playerController.Transform.Rotation = Quaternion.Slerp(playerController.Transform.Rotation, target, Math.Clamp(5f * dt, 0f, 1f));
+        }
+    }
+
+    /// <summary>A walk that runs until stopped, written out rather than as an iterator so that one can be run again.</summary>
+    private sealed class Walk(JoystickController joystick) : IEnumerator
+    {
+        private bool _started;
+
+        public void Begin() => _started = false;
+
+        public object? Current => null;
+
+        public bool MoveNext()
+        {
+            if (!_started)
+            {
+                _started = true;
+                joystick._isPlayerMove = true;
+            }
+            joystick.MoveStep();
+            return true;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 }

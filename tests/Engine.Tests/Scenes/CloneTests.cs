@@ -49,4 +49,33 @@ public class CloneTests
         // Creation ran with the links already in place; the private log list was not copied.
         Assert.Equal(["create:head"], copied.Events);
     }
+
+    [Fact]
+    public void A_copy_made_while_another_is_made_keeps_both_trees_links_and_every_later_copy_is_whole()
+    {
+        var puff = _runtime.CreateObject("puff");
+        var cloud = _runtime.CreateObject("cloud", puff.Transform);
+        var puffLinker = puff.AddBehaviour<Linker>();
+        puffLinker.target = cloud.Transform;
+        var original = _runtime.CreateObject("item");
+        original.AddBehaviour<SpawnOnCreate>().template = puff;
+        var head = _runtime.CreateObject("head", original.Transform);
+        var linker = head.AddBehaviour<Linker>();
+        linker.target = head.Transform;
+        linker.other = original;
+
+        for (int round = 0; round < 3; round++)
+        {
+            var copy = _runtime.Instantiate(original, Vector3.Zero, Quaternion.Identity);
+            var spawned = copy.GetBehaviour<SpawnOnCreate>()!.spawned!;
+            Assert.NotSame(puff, spawned);
+            Assert.Same(spawned.Find("cloud")!.Transform, spawned.GetBehaviour<Linker>()!.target);
+            var copiedHead = copy.Find("head")!;
+            var copied = copiedHead.GetBehaviour<Linker>()!;
+            // Made after the nested copy: still linked into its own tree, and created.
+            Assert.Same(copiedHead.Transform, copied.target);
+            Assert.Same(copy, copied.other);
+            Assert.Equal(["create:head"], copied.Events);
+        }
+    }
 }

@@ -113,6 +113,27 @@ public class JoystickTests : IDisposable
     }
 
     [Fact]
+    public void Every_press_walks_afresh_up_the_same_ramp_however_often_the_finger_lifted()
+    {
+        _level.StartPlay();
+        for (int press = 0; press < 3; press++)
+        {
+            var from = _level.Thief.Transform.Position;
+            _joystick.OnPointerDown(At(300, 200));
+            _joystick.OnDrag(At(310, 200));
+            Assert.True(_joystick.IsPlayerMoving);
+            _level.Frames(12);
+            Assert.Equal(0.5f, _joystick.Velocity, 1);
+            Assert.True(_level.Thief.Transform.Position.X > from.X + 0.2f, $"press {press} walks");
+            _joystick.OnPointerUp(At(310, 200));
+            Assert.False(_joystick.IsPlayerMoving);
+            var stopped = _level.Thief.Transform.Position;
+            _level.Frames(5);
+            Assert.Equal(stopped, _level.Thief.Transform.Position);
+        }
+    }
+
+    [Fact]
     public void Releasing_stops_at_once_recentres_the_knob_and_keeps_the_heading()
     {
         _level.StartPlay();
