@@ -10,11 +10,13 @@ namespace Engine;
 /// </summary>
 internal sealed class PunchTween : EasedTween
 {
-    private readonly Func<Vector3> _getter;
-    private readonly Action<Vector3> _setter;
-    private readonly Vector3 _punch;
-    private readonly int _halfSwings;
-    private readonly float _elasticity;
+    private readonly Func<Vector3>? _getter;
+    private readonly Action<Vector3>? _setter;
+    // Set for a punch of a transform's local scale that the runner makes again (see TransformTweens.PunchScale).
+    private Transform? _scaled;
+    private Vector3 _punch;
+    private int _halfSwings;
+    private float _elasticity;
     private Vector3 _start;
     private bool _begun;
 
@@ -23,9 +25,37 @@ internal sealed class PunchTween : EasedTween
     {
         _getter = getter;
         _setter = setter;
+        Shape(punch, vibrato, elasticity);
+    }
+
+    /// <summary>A punch of <paramref name="scaled"/>'s local scale that reads and writes the transform itself.</summary>
+    public PunchTween(Transform scaled) : base(scaled.Owner, 0f, Ease.Linear) => _scaled = scaled;
+
+    /// <summary>Readies a punch of a transform's local scale for a new run, as if it were just made.</summary>
+    public void Reuse(Transform scaled, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        Reuse(scaled.Owner, duration, null);
+        Ease = Ease.Linear;
+        _scaled = scaled;
+        _begun = false;
+        Shape(punch, vibrato, elasticity);
+    }
+
+    private protected override void OnRetire() => _scaled = null;
+
+    private void Shape(Vector3 punch, int vibrato, float elasticity)
+    {
         _punch = punch;
         _halfSwings = Math.Max(1, vibrato);
         _elasticity = float.IsNaN(elasticity) ? 1f : Math.Clamp(elasticity, 0f, 1f);
+    }
+
+    private Vector3 Read() => _scaled is { } t ? t.LocalScale : _getter!();
+
+    private void Write(Vector3 value)
+    {
+        if (_scaled is { } t) t.LocalScale = value;
+        else _setter!(value);
     }
 
     private protected override void Update(double local)
@@ -33,20 +63,20 @@ internal sealed class PunchTween : EasedTween
         BeginIfNeeded();
         if (IsAtEnd(local))
         {
-            _setter(_start);
+            Write(_start);
             Complete();
             return;
         }
         float u = EasedProgress(local);
         float swing = MathF.Sin(MathF.PI * _halfSwings * u);
         if (swing < 0f) swing *= _elasticity;
-        _setter(_start + _punch * (swing * (1f - u)));
+        Write(_start + _punch * (swing * (1f - u)));
     }
 
     private protected override void JumpToEnd()
     {
         BeginIfNeeded();
-        _setter(_start);
+        Write(_start);
     }
 
     private protected override void OnRewind() => _begun = false;
@@ -55,6 +85,6 @@ internal sealed class PunchTween : EasedTween
     {
         if (_begun) return;
         _begun = true;
-        _start = _getter();
+        _start = Read();
     }
 }

@@ -72,6 +72,10 @@ public static class TransformTweens
     public static EasedTween TweenPunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
         RunnerOf(transform).Add(new PunchTween(transform.Owner, () => transform.LocalScale, v => transform.LocalScale = v, punch, duration, vibrato, elasticity));
 
+    /// <summary>Wobbles the local scale as <see cref="TweenPunchScale"/> does, with a tween the runner makes again as <see cref="MoveTo"/>.</summary>
+    public static TweenHandle PunchScale(this Transform transform, Vector3 punch, float duration, int vibrato = 10, float elasticity = 1f) =>
+        RunnerOf(transform).PlayPunch(transform, punch, duration, vibrato, elasticity);
+
     /// <summary>Turns the world rotation to <paramref name="end"/> along the shorter arc.</summary>
     public static ValueTween<Quaternion> TweenRotation(this Transform transform, Quaternion end, float duration) =>
         RunnerOf(transform).Add(new RotationTween(transform.Owner, () => transform.Rotation, q => transform.Rotation = q, end, duration));

@@ -13,6 +13,7 @@ public sealed class TweenRunner
     private readonly List<Tween> _tweens = new();
     private readonly List<Tween> _added = new();
     private readonly Stack<TransformVectorTween> _spareTransformTweens = new();
+    private readonly Stack<PunchTween> _sparePunches = new();
 
     internal TweenRunner(GameClock clock) => _clock = clock;
 
@@ -60,6 +61,24 @@ public sealed class TweenRunner
             tween = new TransformVectorTween(transform, channel, end, duration) { IsReused = true };
         }
         tween.Reuse(transform, channel, end, duration, completed);
+        Add(tween);
+        return new TweenHandle(tween);
+    }
+
+    /// <summary>Starts a punch of a transform's local scale that the runner owns, as <see cref="Play"/> does for moves.</summary>
+    internal TweenHandle PlayPunch(Transform transform, Vector3 punch, float duration, int vibrato, float elasticity)
+    {
+        PunchTween tween;
+        if (_sparePunches.Count > 0)
+        {
+            tween = _sparePunches.Pop();
+            tween.IsSpare = false;
+        }
+        else
+        {
+            tween = new PunchTween(transform) { IsReused = true };
+        }
+        tween.Reuse(transform, punch, duration, vibrato, elasticity);
         Add(tween);
         return new TweenHandle(tween);
     }
@@ -150,10 +169,11 @@ public sealed class TweenRunner
     private void Leave(Tween t)
     {
         // Kept once only, whichever list it left: two runs must never share one object.
-        if (t is not TransformVectorTween { IsReused: true, IsSpare: false } reused) return;
-        reused.Retire();
-        reused.IsSpare = true;
-        _spareTransformTweens.Push(reused);
+        if (!t.IsReused || t.IsSpare) return;
+        t.Retire();
+        t.IsSpare = true;
+        if (t is PunchTween punch) _sparePunches.Push(punch);
+        else _spareTransformTweens.Push((TransformVectorTween)t);
     }
 
     /// <summary>Kills every tween without completion: the scene is going.</summary>

@@ -27,7 +27,6 @@ public class ItemController : Behaviour
     private bool _canPunchScale = true;
     private Action? _allowPunchScale;
     private Action? _settle;
-    private EasedTween? _punch;
     private CashAreaController? _bankArea;
     private int _bankCash;
     private readonly Color _defaultColor = Color.FromBytes(0, 230, 0, 150);
@@ -166,9 +165,8 @@ public class ItemController : Behaviour
         _canPunchScale = false;
         // The drawn item wobbles, not its volumes: a solid body that swelled would shove the thief, and a
         // trigger that shrank and grew would let him walk in again and again.
-        // The wobble is kept and played again at the next refusal, a second later at the soonest.
-        if (_punch is { IsFinished: true }) Runtime.Tweens.Replay(_punch);
-        else _punch = (Owner.Find(ModelName)?.Transform ?? Transform).TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+        var model = Owner.Find(ModelName)?.Transform ?? Transform;
+        model.PunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
         RunAfter(1f, _allowPunchScale ??= AllowPunchScale);
     }
 

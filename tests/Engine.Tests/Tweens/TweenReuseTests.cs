@@ -46,6 +46,30 @@ public sealed class TweenReuseTests : IDisposable
     }
 
     [Fact]
+    public void Reused_punches_match_a_punch_tween_run_after_run_and_end_on_the_scale_they_started_from()
+    {
+        var punched = _world.Create("punched");
+        var tweened = _world.Create("tweened");
+        for (int run = 0; run < 3; run++)
+        {
+            var size = new Vector3(1 + run, 2, 1);
+            punched.Transform.LocalScale = tweened.Transform.LocalScale = size;
+            var handle = punched.Transform.PunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+            tweened.Transform.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 5f);
+            for (int i = 0; i < 35; i++)
+            {
+                _world.Frames(1);
+                Assert.Equal(tweened.Transform.LocalScale, punched.Transform.LocalScale);
+            }
+            Assert.False(handle.IsRunning);
+            Assert.Equal(size, punched.Transform.LocalScale);
+            // A move in between takes a tween of its own kind.
+            punched.Transform.MoveTo(Vector3.Zero, 0.01f);
+            _world.Frames(2);
+        }
+    }
+
+    [Fact]
     public void A_handle_kept_past_its_move_neither_sees_nor_kills_the_move_that_reuses_its_tween()
     {
         var obj = _world.Create();
