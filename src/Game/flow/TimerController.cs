@@ -15,7 +15,6 @@ public class TimerController : Behaviour
     private readonly Color _stressColor = Color.FromBytes(255, 0, 0, 255);
     private static readonly Color FlashColor = Color.FromBytes(255, 0, 0, 75);
     private static readonly Color FlashFaded = Color.FromBytes(255, 0, 0, 0);
-    private EasedTween? _punch;
     private ValueTween<Color>? _flash;
     private ValueTween<Color>? _fade;
     private Action? _fadeFlash;
@@ -63,7 +62,7 @@ public class TimerController : Behaviour
         Color background;
         if (seconds < 10)
         {
-            // The flash and the punch are kept and replayed: a tick makes no new tween.
+            // The flash is kept and replayed, and the punch is one the runner makes again: a tick makes no new tween.
             _flash = ReplayOr(_flash) ?? stressedBackground.TweenColor(FlashColor, 0.5f).OnComplete(_fadeFlash ??= FadeFlash);
             background = _stressColor;
         }
@@ -76,7 +75,7 @@ public class TimerController : Behaviour
         {
             var image = _timerContainer.Owner.GetBehaviour<UiImage>();
             if (image is not null) image.color = background;
-            _punch = ReplayOr(_punch) ?? _timerContainer.TweenPunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
+            _timerContainer.PunchScale(new Vector3(0.25f), 0.5f, 10, 2f);
         }
         timerText.text = NumberText.Of(seconds);
     }

@@ -22,7 +22,7 @@ public class DropAreaController : Behaviour
         // Walking out and in again mid-drop must not bank the same items a second time.
         if (IsDropping(thief)) return;
         itemsDropped = thief.itemsStolen;
-        StartRoutine(DropAllItems(thief));
+        StartDrop(thief);
     }
 
     /// <summary>
@@ -33,27 +33,85 @@ public class DropAreaController : Behaviour
     /// </summary>
     public IEnumerator DropAllItems(PlayerController playerController)
     {
-        _dropping.Add(playerController);
-        var list = playerController.itemsStolen;
-        int remaining = list.Count;
-        while (remaining > 0)
+        var drop = new Drop(this);
+        drop.Begin(playerController);
+        return drop;
+    }
+
+    private Drop? _drop;
+    private RoutineHandle _dropRunning;
+
+    /// <summary>Runs <see cref="DropAllItems"/> on the kept body, or on a new one while another drop still runs here.</summary>
+    private void StartDrop(PlayerController thief)
+    {
+        if (_drop is null || _dropRunning.IsRunning) _drop = new Drop(this);
+        _drop.Begin(thief);
+        _dropRunning = StartRoutine(_drop);
+    }
+
+    /// <summary>The drop as a routine body, written out rather than as an iterator so that one can be run again.</summary>
+    private sealed class Drop(DropAreaController area) : IEnumerator
+    {
+        private PlayerController _thief = null!;
+        private List<ItemController> _list = null!;
+        private int _remaining;
+        private int _state;
+
+        public void Begin(PlayerController thief)
         {
-            if (Changed(playerController, list, remaining))
-            {
-                _dropping.Remove(playerController);
-                yield break;
-            }
-            var item = list[0];
-            list.RemoveAt(0);
-            remaining--;
-            if (!playerController.isBot) VibrateHelper.Vibrate(100);
-            if (!item.Owner.IsDestroyed) FlyToCashArea(item, playerController.positionHead.Position);
-            playerController.SetCurrentSizeBag(Math.Max(0, playerController.GetCurrentSizeBag() - item.size));
-            yield return BetweenItems;
+            _thief = thief;
+            _state = 0;
+            Current = null;
         }
-        _dropping.Remove(playerController);
-        if (Changed(playerController, list, 0)) yield break;
-        playerController.DropAllItems();
+
+        public object? Current { get; private set; }
+
+        public bool MoveNext()
+        {
+            switch (_state)
+            {
+                case 0:
+                    area._dropping.Add(_thief);
+                    _list = _thief.itemsStolen;
+                    _remaining = _list.Count;
+                    break;
+                case 1:
+                    break;
+                default:
+                    return false;
+            }
+            if (_remaining > 0)
+            {
+                if (Changed(_thief, _list, _remaining))
+                {
+                    area._dropping.Remove(_thief);
+                    return End();
+                }
+                var item = _list[0];
+                _list.RemoveAt(0);
+                _remaining--;
+                if (!_thief.isBot) VibrateHelper.Vibrate(100);
+                if (!item.Owner.IsDestroyed) area.FlyToCashArea(item, _thief.positionHead.Position);
+                _thief.SetCurrentSizeBag(Math.Max(0, _thief.GetCurrentSizeBag() - item.size));
+                Current = BetweenItems;
+                _state = 1;
+                return true;
+            }
+            area._dropping.Remove(_thief);
+            if (!Changed(_thief, _list, 0)) _thief.DropAllItems();
+            return End();
+        }
+
+        private bool End()
+        {
+            _state = 2;
+            Current = null;
+            _thief = null!;
+            _list = null!;
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     /// <summary>

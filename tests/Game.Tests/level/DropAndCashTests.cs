@@ -277,6 +277,30 @@ public class DropAndCashTests : IDisposable
         Assert.True(bot.Owner.IsDestroyed);
     }
 
+    [Fact]
+    public void Each_walk_into_the_drop_area_after_the_last_drop_ended_banks_the_new_load_in_full()
+    {
+        var drop = _drop.Transform.Position with { Y = 0 };
+        _level.StartPlay();
+        int expected = 0;
+        for (int trip = 0; trip < 3; trip++)
+        {
+            var items = new[] { 10f, 20f }.Select((v, i) => _level.MakeItem($"t{trip}i{i}", 1, v + trip, new Vector3(-20, 0.5f, trip * 6 + i * 3))).ToList();
+            foreach (var item in items) item.Steal(_level.Thief);
+            expected += 30 + 2 * trip;
+            _level.Thief.Transform.Position = drop;
+            _level.Frames(2);
+            Assert.True(_drop.IsDropping(_level.Thief));
+            _level.RunFor(1.5);
+            Assert.False(_drop.IsDropping(_level.Thief));
+            Assert.Equal(expected, _cash.GetCashValue());
+            Assert.Equal(0, _level.Thief.GetCurrentSizeBag());
+            Assert.Empty(_level.Thief.itemsStolen);
+            _level.Thief.Transform.Position = Vector3.Zero;
+            _level.Frames(2);
+        }
+    }
+
     public enum MidDrop
     {
         Nothing,
