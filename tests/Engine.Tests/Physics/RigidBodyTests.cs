@@ -109,4 +109,34 @@ public class RigidBodyTests
             Assert.Equal(drawn, childX, 0.001f);
         }
     }
+    [Theory]
+    [InlineData(0.05f)]   // a small move: the kinematic body is swept there
+    [InlineData(3f)]      // beyond the teleport distance: it is put there
+    public void A_held_body_deep_in_a_turned_and_scaled_chain_follows_its_object(float stepX)
+    {
+        using var scene = new PhysicsScene();
+        var root = scene.Object("root", new Vector3(1, 2, 3));
+        root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0.2f, 0f);
+        root.Transform.LocalScale = new Vector3(2f);
+        var mid = scene.Object("mid", Vector3.Zero, root.Transform);
+        mid.Transform.LocalPosition = new Vector3(0.5f, 0.25f, 0f);
+        mid.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, 0f, 0.9f);
+        mid.Transform.LocalScale = new Vector3(0.5f, 1f, 1f);
+        var limb = scene.Box("limb", Vector3.Zero, new Vector3(0.2f), parent: mid.Transform);
+        limb.Transform.LocalPosition = new Vector3(0f, 0.6f, 0.3f);
+        limb.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0f, 0f);
+        var held = limb.Owner.AddBehaviour<RigidBody>();
+        held.isKinematic = true;
+        scene.Frames(2);
+        for (int i = 0; i < 5; i++)
+        {
+            root.Transform.Position += new Vector3(stepX, 0f, 0f);
+            mid.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f);
+            scene.Frames(1);
+        }
+        scene.Frames(3);   // a frame shorter than the physics step may run none
+        var body = held.Slot!.Body;
+        Assert.True(Vector3.Distance(limb.Transform.Position, body.Position) < 1e-4f, $"{(Vector3)body.Position} for {limb.Transform.Position}");
+        Assert.True(MathF.Abs(Quaternion.Dot(limb.Transform.Rotation, body.Orientation)) > 0.99999f);
+    }
 }
