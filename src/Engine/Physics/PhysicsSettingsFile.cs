@@ -60,9 +60,17 @@ public static class PhysicsSettingsFile
             {
                 foreach (var pair in Array(ignore, fileName, "ignore"))
                 {
-                    var names = Array(pair, fileName, "ignore").ToArray();
-                    if (names.Length != 2) throw new FormatException($"{fileName}: each 'ignore' entry is a pair of layer names");
-                    matrix.SetCollides(Layer(names[0], layers, fileName), Layer(names[1], layers, fileName), false);
+                    // Counted by hand: a collection of JSON elements would be compiled at start for this alone.
+                    JsonElement first = default, second = default;
+                    int count = 0;
+                    foreach (var name in Array(pair, fileName, "ignore"))
+                    {
+                        if (count == 0) first = name;
+                        else if (count == 1) second = name;
+                        count++;
+                    }
+                    if (count != 2) throw new FormatException($"{fileName}: each 'ignore' entry is a pair of layer names");
+                    matrix.SetCollides(Layer(first, layers, fileName), Layer(second, layers, fileName), false);
                 }
             }
             return layers;

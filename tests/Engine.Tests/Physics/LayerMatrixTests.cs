@@ -44,6 +44,8 @@ public class LayerMatrixTests
     [InlineData("""{ "layers": [] }""", "'layers': a content folder has 1 to 32 physics layers, not 0")]
     [InlineData("""{ "layers": ["Default", 3] }""", "'layers' holds layer names")]
     [InlineData("""{ "layer": ["Default"] }""", "unknown field 'layer'")]
+    [InlineData("""{ "ignore": [["Default"]] }""", "each 'ignore' entry is a pair of layer names")]
+    [InlineData("""{ "ignore": [["Default", "Default", "Default"]] }""", "each 'ignore' entry is a pair of layer names")]
     public void A_bad_settings_file_names_itself_and_the_fault(string json, string fault)
     {
         var matrix = new PhysicsLayerMatrix();
