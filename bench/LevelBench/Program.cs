@@ -31,8 +31,9 @@ public static class Program
         }
 
         Console.WriteLine($"Level {level}, seed {seed}: {fresh[0].Game:F1} s of game time");
-        Console.WriteLine($"fresh process  median {Median(fresh.Select(r => r.Wall)):F3} s wall = {Median(fresh.Select(r => r.Game / r.Wall)):F0}x real time   (target >= 100x)");
+        Console.WriteLine($"fresh process  median {Median(fresh.Select(r => r.Wall)):F3} s wall = {Median(fresh.Select(r => r.Game / r.Wall)):F0}x real time, best {fresh.Min(r => r.Wall):F3} s = {fresh.Max(r => r.Game / r.Wall):F0}x   (target >= 100x)");
         Console.WriteLine($"warm           median {Median(warm.Select(r => r.Wall)):F3} s wall = {Median(warm.Select(r => r.Game / r.Wall)):F0}x real time   (target >= 600x)");
+        if (LoadAverage() is { } load) Console.WriteLine($"load average {load} (other processes share the machine: figures vary with it)");
         Console.WriteLine($"allocated per frame in play: median {Median(allocation.Select(a => (double)a.Median)):F0} B, mean {Median(allocation.Select(a => a.Mean)):F1} B (medians over the warm runs)");
         return 0;
     }
@@ -96,6 +97,19 @@ public static class Program
         var path = Path.Combine(Path.GetTempPath(), "hb-level-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
+    }
+
+    /// <summary>The machine's load over the last minute, where the system tells it.</summary>
+    private static string? LoadAverage()
+    {
+        try
+        {
+            return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     private static double Median(IEnumerable<double> values)
