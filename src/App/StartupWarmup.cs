@@ -21,14 +21,16 @@ internal static class StartupWarmup
 
     /// <summary>
     /// Begins the warm-up for a run with these arguments. Which content folder and which house are read from the
-    /// words themselves, before the parser has checked them: a wrong guess only wastes the warm-up.
+    /// words themselves, before the parser has checked them (without --level, from the preferences file, as the
+    /// game reads it): a wrong guess only wastes the warm-up.
     /// </summary>
     public static void Begin(IReadOnlyList<string> args)
     {
         if (args.Any(a => NoHouse.Any(option => IsOption(a, option)))) return;
         var content = ValueOf(args, "--content");
-        int level = int.TryParse(ValueOf(args, "--level"), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
-        new Thread(() => ParseHouse(content, level)) { IsBackground = true }.Start();
+        var level = ValueOf(args, "--level");
+        var dataDir = ValueOf(args, "--data-dir");
+        new Thread(() => ParseHouse(content, level is null ? StoredLevel(dataDir) : LevelOf(level))) { IsBackground = true }.Start();
         new Thread(PrepareFiles) { IsBackground = true }.Start();
     }
 
@@ -65,6 +67,30 @@ internal static class StartupWarmup
         PreferenceStore.PrepareWriter();
         LocalNotifications.PrepareSerializer();
         JsonSerializer.Serialize(Stream.Null, new RunReport { Levels = [new LevelRecord()] }, RunReportJson.Default.RunReport);
+    }
+
+    private static int LevelOf(string text) =>
+        int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n >= 1 ? n : 1;
+
+    /// <summary>
+    /// The level the preferences file holds, for a run that names none: read only (a broken file is the store's
+    /// to set aside and report, when the main thread opens it), 1 when there is none to read.
+    /// </summary>
+    private static int StoredLevel(string? dataDir)
+    {
+        try
+        {
+            var folder = dataDir is null ? DataFolder.DefaultPath() : DataFolder.Resolve(dataDir);
+            var file = DataFile.Read(Path.Combine(folder, PreferenceStore.FileName));
+            if (file.Outcome != DataFile.Outcome.Read) return 1;
+            using var document = JsonDocument.Parse(file.Bytes);
+            return document.RootElement.TryGetProperty("ints", out var ints) && ints.ValueKind == JsonValueKind.Object
+                && ints.TryGetProperty(Constants.CURRENT_LEVEL_KEY, out var level) && level.TryGetInt32(out int n) && n >= 1 ? n : 1;
+        }
+        catch (Exception e) when (e is JsonException or ArgumentException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        {
+            return 1;
+        }
     }
 
     private static bool IsOption(string word, string option) =>
