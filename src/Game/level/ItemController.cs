@@ -33,7 +33,8 @@ public class ItemController : Behaviour
     private readonly Color _failedColor = Color.FromBytes(255, 25, 25, 100);
     private readonly Color _defaultBorderColor = Color.FromBytes(164, 255, 146, 150);
     private readonly Color _failedBorderColor = Color.FromBytes(250, 145, 145, 100);
-    private readonly List<Collider> _colliders = new();
+    // Room for an item's few volumes from the start: the first take fills the list in play.
+    private readonly List<Collider> _colliders = new(4);
 
     public bool CanPunchScale => _canPunchScale;
 
@@ -108,7 +109,7 @@ public class ItemController : Behaviour
         Runtime.Pool.Prewarm(SmokePath, SmokesAtOnce);
         _smokeLoaded = true;
         var sizeMarker = Owner.GetBehaviourInChildren<SizeText>();
-        if (sizeMarker?.GetBehaviour<WorldText>() is { } sizeLabel) sizeLabel.text = string.Format(CultureInfo.InvariantCulture, "{0}", size);
+        if (sizeMarker?.GetBehaviour<WorldText>() is { } sizeLabel) sizeLabel.text = NumberText.Of(size);
         var valueMarker = Owner.GetBehaviourInChildren<ValueText>();
         if (valueMarker?.GetBehaviour<WorldText>() is { } valueLabel) valueLabel.text = string.Format(CultureInfo.InvariantCulture, "{0} $", FormatValue(value));
     }
