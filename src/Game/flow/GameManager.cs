@@ -173,4 +173,11 @@ public class GameManager : Behaviour
     }
 
     public void OnTimerEnd() => EndLevel();
+
+    /// <summary>A timed routine that waits <paramref name="duration"/> seconds of game time, then runs <paramref name="action"/> once. The behaviour's own waits run the same way through <see cref="Behaviour.RunAfter"/>, which needs no iterator.</summary>
+    public IEnumerator DelayTask(float duration, Action action)
+    {
+        yield return Wait.Seconds(duration);
+        action();
+    }
 }

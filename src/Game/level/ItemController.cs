@@ -173,6 +173,13 @@ public class ItemController : Behaviour
 
     private void AllowPunchScale() => _canPunchScale = true;
 
+    /// <summary>A timed routine that waits <paramref name="duration"/> seconds of game time, then runs <paramref name="action"/> once. The behaviour's own waits run the same way through <see cref="Behaviour.RunAfter"/>, which needs no iterator.</summary>
+    public IEnumerator DelayTask(float duration, Action action)
+    {
+        yield return Wait.Seconds(duration);
+        action();
+    }
+
     /// <summary>Readies the item's flight into <paramref name="area"/>: <paramref name="cash"/> counts there when it lands (<see cref="Landed"/>).</summary>
     public void BankIn(CashAreaController area, int cash)
     {

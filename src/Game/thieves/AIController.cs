@@ -110,4 +110,11 @@ public class AIController : Behaviour
 
     private bool ShouldGoHome() =>
         ItemChoice.ShouldGoHome(power, _playerController.GetCurrentSizeBag(), _playerController.sizeBag, _currentItemSearch?.size ?? 0);
+
+    /// <summary>A timed routine that waits <paramref name="duration"/> seconds of game time, then runs <paramref name="action"/> once. The behaviour's own waits run the same way through <see cref="Behaviour.RunAfter"/>, which needs no iterator.</summary>
+    public IEnumerator DelayTask(float duration, Action action)
+    {
+        yield return Wait.Seconds(duration);
+        action();
+    }
 }

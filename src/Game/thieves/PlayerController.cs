@@ -264,4 +264,11 @@ public class PlayerController : Behaviour, IAnimationEventReceiver
         yield return Wait.Seconds(delay);
         LoseMenuManager.Instance?.Lose();
     }
+
+    /// <summary>A timed routine that waits <paramref name="delay"/> seconds of game time, then runs <paramref name="action"/> once. The behaviour's own waits run the same way through <see cref="Behaviour.RunAfter"/>, which needs no iterator.</summary>
+    public IEnumerator DelayTask(float delay, Action action)
+    {
+        yield return Wait.Seconds(delay);
+        action();
+    }
 }
