@@ -20,19 +20,24 @@ public static class Program
         var fresh = new List<(double Wall, double Game)>();
         for (int i = 0; i < freshRuns; i++) fresh.Add(FreshProcess(levelArgs));
 
-        var warm = new List<(double Wall, double Game)>();
+        var warm = new List<(double Wall, double Game, double? Processor)>();
         var allocation = new List<(long Median, double Mean)>();
         for (int i = 0; i < warmRuns + 1; i++)
         {
-            var (wall, game, median, mean) = InProcess(level, seed);
+            var (wall, game, processor, median, mean) = InProcess(level, seed);
             if (i == 0) continue; // the first run compiles the game's code
-            warm.Add((wall, game));
+            warm.Add((wall, game, processor));
             allocation.Add((median, mean));
         }
 
         Console.WriteLine($"Level {level}, seed {seed}: {fresh[0].Game:F1} s of game time");
         Console.WriteLine($"fresh process  median {Median(fresh.Select(r => r.Wall)):F3} s wall = {Median(fresh.Select(r => r.Game / r.Wall)):F0}x real time, best {fresh.Min(r => r.Wall):F3} s = {fresh.Max(r => r.Game / r.Wall):F0}x   (target >= 100x)");
         Console.WriteLine($"warm           median {Median(warm.Select(r => r.Wall)):F3} s wall = {Median(warm.Select(r => r.Game / r.Wall)):F0}x real time   (target >= 600x)");
+        if (warm.All(r => r.Processor is not null))
+        {
+            // The game's own thread: on a loaded machine it is waiting for a core, not working, for much of the wall time.
+            Console.WriteLine($"warm           median {Median(warm.Select(r => r.Processor!.Value)):F3} s of the main thread's processor time = {Median(warm.Select(r => r.Game / r.Processor!.Value)):F0}x");
+        }
         if (LoadAverage() is { } load) Console.WriteLine($"load average {load} (other processes share the machine: figures vary with it)");
         Console.WriteLine($"allocated per frame in play: median {Median(allocation.Select(a => (double)a.Median)):F0} B, mean {Median(allocation.Select(a => a.Mean)):F1} B (medians over the warm runs)");
         return 0;
@@ -62,18 +67,20 @@ public static class Program
         return (wall, game);
     }
 
-    private static (double Wall, double Game, long Median, double Mean) InProcess(int level, int seed)
+    private static (double Wall, double Game, double? Processor, long Median, double Mean) InProcess(int level, int seed)
     {
         var data = TempFolder();
         var report = Path.Combine(data, "report.json");
         var options = new GameOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, Seed = seed, DataDir = data, ReportFile = report };
+        var processorBefore = ThreadProcessorSeconds();
         var clock = Stopwatch.StartNew();
         App.Program.Run(options);
         double wall = clock.Elapsed.TotalSeconds;
+        double? processor = ThreadProcessorSeconds() - processorBefore;
         using var json = JsonDocument.Parse(File.ReadAllText(report));
         var root = json.RootElement;
         var allocated = root.GetProperty("allocatedBytesPerFrame");
-        var result = (wall, root.GetProperty("gameSeconds").GetDouble(), allocated.GetProperty("median").GetInt64(), allocated.GetProperty("mean").GetDouble());
+        var result = (wall, root.GetProperty("gameSeconds").GetDouble(), processor, allocated.GetProperty("median").GetInt64(), allocated.GetProperty("mean").GetDouble());
         Directory.Delete(data, recursive: true);
         return result;
     }
@@ -97,6 +104,21 @@ public static class Program
         var path = Path.Combine(Path.GetTempPath(), "hb-level-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(path);
         return path;
+    }
+
+    /// <summary>Processor time the calling thread has run, in seconds, where the system tells it (to the nanosecond on Linux).</summary>
+    private static double? ThreadProcessorSeconds()
+    {
+        try
+        {
+            const string schedstat = "/proc/thread-self/schedstat";
+            if (!File.Exists(schedstat)) return null;
+            return long.TryParse(File.ReadAllText(schedstat).Split(' ')[0], out long ns) ? ns / 1e9 : null;
+        }
+        catch (IOException)
+        {
+            return null;
+        }
     }
 
     /// <summary>The machine's load over the last minute, where the system tells it.</summary>

@@ -25,6 +25,7 @@ public sealed class Runtime
     private readonly Predicate<Behaviour> _isGone = b => b.Owner.IsDestroyed || b.IsRemoved;
     private readonly Predicate<Behaviour> _begunOrGone = b => b.Begun || b.Owner.IsDestroyed;
     private bool _mayBegin;
+    private readonly Dictionary<Type, FoundBehaviours> _found = new();
     private string? _pendingScene;
     private IPreferenceStore? _preferences;
     private ILocalNotifications? _notifications;
@@ -197,6 +198,16 @@ public sealed class Runtime
     /// </summary>
     internal void MayBegin() => _mayBegin = true;
 
+    /// <summary>
+    /// Bumped whenever the tree changes in a way a search or an object's activity can see: an object made,
+    /// switched on or off, moved under another, marked for destruction or removed, a behaviour added or removed.
+    /// What is worked out from the tree (the active flag of a deep object, the behaviours <see cref="FindAll{T}(List{T})"/>
+    /// finds) is kept while it stays the same: most frames change nothing, and several searches and hooks ask each frame.
+    /// </summary>
+    internal int TreeVersion { get; private set; }
+
+    internal void TreeChanged() => TreeVersion++;
+
     private void BeginPending()
     {
         if (!_mayBegin) return;
@@ -246,7 +257,7 @@ public sealed class Runtime
     public SceneObject CreateObject(string name, Transform? parent = null)
     {
         var obj = new SceneObject(this, name);
-        if (parent is null) _roots.Add(obj);
+        if (parent is null) { _roots.Add(obj); TreeChanged(); }
         else obj.Transform.SetParent(parent, keepWorldPose: false);
         return obj;
     }
@@ -257,6 +268,7 @@ public sealed class Runtime
         behaviour.Owner = obj;
         behaviour.ResolveHooks();
         obj._behaviours.Add(behaviour);
+        TreeChanged();
         if (create) Create(behaviour);
         return behaviour;
     }
@@ -322,6 +334,7 @@ public sealed class Runtime
             b.Owner._behaviours.Remove(b);
         }
         _removeQueue.Clear();
+        TreeChanged();
         _update.RemoveAll(_isGone);
         _fixed.RemoveAll(_isGone);
         _late.RemoveAll(_isGone);
@@ -340,6 +353,7 @@ public sealed class Runtime
         MarkDestroyed(obj);
         if (obj.Transform.Parent is null) _roots.Remove(obj);
         else obj.Transform.DetachQuietly();
+        TreeChanged();
     }
 
     private void MarkDestroyed(SceneObject obj)
@@ -358,25 +372,64 @@ public sealed class Runtime
     internal void OnActiveChanged(SceneObject obj)
     {
         _mayBegin = true;
+        TreeChanged();
         Physics.OnActiveChanged(obj);
     }
 
     internal void AddRoot(SceneObject obj)
     {
         if (!_roots.Contains(obj)) _roots.Add(obj);
+        TreeChanged();
     }
 
-    internal void RemoveRoot(SceneObject obj) => _roots.Remove(obj);
+    internal void RemoveRoot(SceneObject obj)
+    {
+        _roots.Remove(obj);
+        TreeChanged();
+    }
 
     // ---- finding ---------------------------------------------------------------------------------
 
     /// <summary>Adds every behaviour of type T on active objects, in scene order (depth first), to <paramref name="into"/>.</summary>
     public void FindAll<T>(List<T> into) where T : class
     {
-        for (int i = 0; i < _roots.Count; i++)
+        if (!_found.TryGetValue(typeof(T), out var entry))
         {
-            var root = _roots[i];
-            if (root.ActiveSelf && !root.IsDestroyRequested) root.GetBehavioursInChildren(into);
+            entry = new FoundBehaviours<T>();
+            _found.Add(typeof(T), entry);
+        }
+        var found = (FoundBehaviours<T>)entry;
+        if (found.Version != TreeVersion || !found.Valid)
+        {
+            found.Items.Clear();
+            for (int i = 0; i < _roots.Count; i++)
+            {
+                var root = _roots[i];
+                if (root.ActiveSelf && !root.IsDestroyRequested) root.GetBehavioursInChildren(found.Items);
+            }
+            found.Version = TreeVersion;
+            found.Valid = true;
+        }
+        into.AddRange(found.Items);
+    }
+
+    private abstract class FoundBehaviours
+    {
+        public int Version;
+        public bool Valid;
+
+        public abstract void Forget();
+    }
+
+    // The last search for one type, in scene order, good while the tree version stays the same.
+    private sealed class FoundBehaviours<T> : FoundBehaviours where T : class
+    {
+        public readonly List<T> Items = new();
+
+        public override void Forget()
+        {
+            Items.Clear();
+            Valid = false;
         }
     }
 
@@ -489,6 +542,9 @@ public sealed class Runtime
             if (!root.IsDestroyed) Remove(root);
         }
         _roots.Clear();
+        // The searches' lists are kept for the next scene, emptied: the old scene's behaviours can go.
+        foreach (var found in _found.Values) found.Forget();
+        TreeChanged();
         _destroyQueue.Clear();
         _removeQueue.Clear();
         _update.Clear();

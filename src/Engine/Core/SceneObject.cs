@@ -9,6 +9,9 @@ public sealed class SceneObject
 {
     internal readonly List<Behaviour> _behaviours = new();
     private bool _activeSelf = true;
+    private bool _activeInHierarchy;
+    private int _activeTreeVersion;
+    private bool _activeKnown;
 
     internal SceneObject(Runtime runtime, string name)
     {
@@ -42,12 +45,21 @@ public sealed class SceneObject
         internal set
         {
             field = value;
+            Runtime.TreeChanged();
             Transform.Watch?.Touched();
         }
     }
 
     /// <summary>True after the object has been removed at the end of a frame.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get;
+        internal set
+        {
+            field = value;
+            Runtime.TreeChanged();
+        }
+    }
 
     public bool ActiveSelf => _activeSelf;
 
@@ -55,12 +67,23 @@ public sealed class SceneObject
     {
         get
         {
-            for (var t = Transform; t is not null; t = t.Parent)
-            {
-                if (!t.Owner._activeSelf) return false;
-            }
-            return !IsDestroyed;
+            // Asked many times a frame (hooks, the physics' sync) while the tree seldom changes.
+            int version = Runtime.TreeVersion;
+            if (_activeKnown && _activeTreeVersion == version) return _activeInHierarchy;
+            _activeInHierarchy = WalkActive();
+            _activeTreeVersion = version;
+            _activeKnown = true;
+            return _activeInHierarchy;
         }
+    }
+
+    private bool WalkActive()
+    {
+        for (var t = Transform; t is not null; t = t.Parent)
+        {
+            if (!t.Owner._activeSelf) return false;
+        }
+        return !IsDestroyed;
     }
 
     /// <summary>Switches the object on or off; behaviours of inactive objects get no hooks and their routines wait.</summary>

@@ -160,6 +160,7 @@ public sealed class Transform
         else parent._children.Add(this);
         // Under an active parent, what waited to begin on an inactive one may begin.
         Owner.Runtime.MayBegin();
+        Owner.Runtime.TreeChanged();
         if (keepWorldPose)
         {
             Position = position;
@@ -174,6 +175,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Owner.Runtime.TreeChanged();
     }
 
     private void Touch()

@@ -192,6 +192,84 @@ public class FrameLoopTests
         Assert.Same(deep, bare.GetBehaviourInParent<Recorder>());
     }
 
+    public enum TreeChange { SwitchedOff, SwitchedOn, MovedUnderAHiddenObject, MovedToTheRoot, BehaviourAdded, BehaviourRemoved, RootMarkedForDestruction, ChildDestroyed, ObjectMade, ObjectCopied }
+
+    // The searches and active flags are kept between changes of the tree: each kind of change must show at once.
+    [Theory]
+    [InlineData(TreeChange.SwitchedOff)]
+    [InlineData(TreeChange.SwitchedOn)]
+    [InlineData(TreeChange.MovedUnderAHiddenObject)]
+    [InlineData(TreeChange.MovedToTheRoot)]
+    [InlineData(TreeChange.BehaviourAdded)]
+    [InlineData(TreeChange.BehaviourRemoved)]
+    [InlineData(TreeChange.RootMarkedForDestruction)]
+    [InlineData(TreeChange.ChildDestroyed)]
+    [InlineData(TreeChange.ObjectMade)]
+    [InlineData(TreeChange.ObjectCopied)]
+    public void Searches_and_active_flags_follow_every_change_of_the_tree(TreeChange change)
+    {
+        var log = new List<string>();
+        var a = Add("a", log);
+        var a1 = Add("a1", log, _runtime.CreateObject("a1", a.Transform));
+        var a2 = Add("a2", log, _runtime.CreateObject("a2", a1.Transform));
+        var b = Add("b", log);
+        var hidden = _runtime.CreateObject("hidden", b.Transform);
+        var h1 = Add("h1", log, _runtime.CreateObject("h1", hidden.Transform));
+        hidden.SetActive(false);
+        _runtime.Frame(0.02f);
+        AssertMatchesTheTree(["a", "a1", "a2", "b"]);
+
+        string[] expected;
+        switch (change)
+        {
+            case TreeChange.SwitchedOff: a1.Owner.SetActive(false); expected = ["a", "b"]; break;
+            case TreeChange.SwitchedOn: hidden.SetActive(true); expected = ["a", "a1", "a2", "b", "h1"]; break;
+            case TreeChange.MovedUnderAHiddenObject: a1.Owner.Transform.SetParent(hidden.Transform); expected = ["a", "b"]; break;
+            case TreeChange.MovedToTheRoot: h1.Owner.Transform.SetParent(null); expected = ["a", "a1", "a2", "b", "h1"]; break;
+            case TreeChange.BehaviourAdded: Add("a2+", log, a2.Owner); expected = ["a", "a1", "a2", "a2+", "b"]; break;
+            case TreeChange.BehaviourRemoved: _runtime.Destroy(a1); _runtime.Frame(0.02f); expected = ["a", "a2", "b"]; break;
+            case TreeChange.RootMarkedForDestruction: _runtime.Destroy(a.Owner); expected = ["b"]; break;
+            case TreeChange.ChildDestroyed: _runtime.Destroy(a1.Owner); _runtime.Frame(0.02f); expected = ["a", "b"]; break;
+            case TreeChange.ObjectMade: Add("c", log); expected = ["a", "a1", "a2", "b", "c"]; break;
+            default: _runtime.Instantiate(a1.Owner, b.Transform); expected = ["a", "a1", "a2", "b", "a1", "a2"]; break;
+        }
+        AssertMatchesTheTree(expected);
+        Assert.Equal(change is not TreeChange.SwitchedOff and not TreeChange.MovedUnderAHiddenObject and not TreeChange.ChildDestroyed, a2.Owner.ActiveInHierarchy);
+        Assert.Equal(change is TreeChange.SwitchedOn or TreeChange.MovedToTheRoot, h1.Owner.ActiveInHierarchy);
+    }
+
+    private void AssertMatchesTheTree(string[] expected)
+    {
+        var found = new List<Recorder>();
+        _runtime.FindAll(found);
+        Assert.Equal(expected, found.Select(r => r.label));
+        // The same search by hand, and every object's flag against its parent chain.
+        var walked = new List<Recorder>();
+        foreach (var root in _runtime.Roots)
+        {
+            if (root.ActiveSelf && !root.IsDestroyRequested) Walk(root, walked);
+        }
+        Assert.Equal(walked, found);
+        foreach (var root in _runtime.Roots) CheckActive(root);
+
+        static void Walk(SceneObject o, List<Recorder> into)
+        {
+            into.AddRange(o.Behaviours.OfType<Recorder>());
+            foreach (var child in o.Transform.Children)
+            {
+                if (child.Owner.ActiveSelf) Walk(child.Owner, into);
+            }
+        }
+
+        static void CheckActive(SceneObject o)
+        {
+            bool active = !o.IsDestroyed;
+            for (var t = o.Transform; t is not null; t = t.Parent) active &= t.Owner.ActiveSelf;
+            Assert.Equal(active, o.ActiveInHierarchy);
+            foreach (var child in o.Transform.Children) CheckActive(child.Owner);
+        }
+    }
+
     private sealed class SelfDestroyer : Behaviour
     {
         public List<string> Log = new();
