@@ -30,9 +30,26 @@ internal static class StartupWarmup
         var content = ValueOf(args, "--content");
         var level = ValueOf(args, "--level");
         var dataDir = ValueOf(args, "--data-dir");
-        new Thread(() => ParseHouse(content, level is null ? StoredLevel(dataDir) : LevelOf(level))) { IsBackground = true }.Start();
-        new Thread(PrepareFiles) { IsBackground = true }.Start();
+        Start(() => ParseHouse(content, level is null ? StoredLevel(dataDir) : LevelOf(level)));
+        Start(PrepareFiles);
     }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on a background thread of its own (the process does not wait for it) and drops
+    /// whatever it throws: nothing it does counts for the game, and the run's own loading meets any fault in the
+    /// content again and reports it in its own words. Thrown on a thread of its own, it would end the process.
+    /// </summary>
+    private static void Start(Action work) => new Thread(() =>
+    {
+        try
+        {
+            work();
+        }
+        catch (Exception)
+        {
+        }
+    })
+    { IsBackground = true, Name = "start-up warm-up" }.Start();
 
     /// <summary>
     /// The first house parsed into a library of its own (then dropped: the runtime reads its own). Not the small
@@ -40,16 +57,8 @@ internal static class StartupWarmup
     /// </summary>
     private static void ParseHouse(string? contentDir, int level)
     {
-        try
-        {
-            var content = contentDir is null ? ContentStore.Default() : new ContentStore(contentDir, contentDir.TrimEnd('/'));
-            var library = new SceneLibrary(content);
-            library.LoadScene(LoadingManager.LevelSceneName(DataState.LoopLevelOf(level)));
-        }
-        catch (Exception e) when (e is SceneFileException or ContentPathException or IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            // The run's own loading says what is wrong with the content, in its own words.
-        }
+        var content = contentDir is null ? ContentStore.Default() : new ContentStore(contentDir, contentDir.TrimEnd('/'));
+        new SceneLibrary(content).LoadScene(LoadingManager.LevelSceneName(DataState.LoopLevelOf(level)));
     }
 
     /// <summary>
