@@ -40,7 +40,7 @@ public static class PathOptions
         return null;
     }
 
-    /// <summary>A content folder: there, with the scenes a game starts from.</summary>
+    /// <summary>A content folder: there, with the scenes a game starts from and physics settings that read.</summary>
     private static string? CheckContentFolder(string path)
     {
         const string option = "--content";
@@ -49,6 +49,16 @@ public static class PathOptions
         if (File.Exists(full)) return $"{option} '{Shown(path)}' is a file, not a folder";
         if (!Directory.Exists(full)) return $"{option} '{Shown(path)}': no such folder";
         if (!File.Exists(Path.Combine(full, "scenes", "Loading.json"))) return $"{option} '{Shown(path)}' is not a content folder (no scenes/Loading.json)";
+        // The physics layers are read before anything else of the content, as the runtime is made: a broken file
+        // would end the start there with a stack trace.
+        try
+        {
+            PhysicsSettingsFile.LoadNames(new ContentStore(full, full));
+        }
+        catch (Exception e) when (e is FormatException or ContentPathException or IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return $"{option} '{Shown(path)}': {Shown(e.Message)}";
+        }
         return null;
     }
 

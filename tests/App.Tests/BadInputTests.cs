@@ -57,6 +57,24 @@ public class BadInputTests : IDisposable
         Assert.Equal("x", File.ReadAllText(file));
     }
 
+    [Theory]
+    [InlineData("""{ "layers": ["Default", 3] }""", "'layers' holds layer names")]
+    [InlineData("{ not json", "physics.json")]
+    public void A_content_folder_with_broken_physics_settings_is_one_line_and_exit_2(string physics, string said)
+    {
+        var content = Directory.CreateDirectory(InData("content")).FullName;
+        Directory.CreateDirectory(Path.Combine(content, "scenes"));
+        File.WriteAllText(Path.Combine(content, "scenes", "Loading.json"), "{}");
+        File.WriteAllText(Path.Combine(content, "physics.json"), physics);
+
+        var (code, _, err) = _game.Run("--headless", "--data-dir", InData("data"), "--content", content, "--frames", "5");
+
+        Assert.Equal(2, code);
+        AssertOneLine(err);
+        Assert.Contains("--content", err);
+        Assert.Contains(said, err);
+    }
+
     [Fact]
     public void A_second_copy_on_a_locked_data_folder_says_so_and_exits_2_touching_nothing()
     {
