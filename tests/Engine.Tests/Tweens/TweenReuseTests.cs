@@ -153,4 +153,38 @@ public sealed class TweenReuseTests : IDisposable
         _world.Run(0.6);
         Assert.Equal(1, firstCompletions);
     }
+
+    [Fact]
+    public void Moves_punches_and_delayed_actions_started_again_and_again_allocate_nothing_once_warm()
+    {
+        var obj = _world.Create();
+        var host = obj.AddBehaviour<Host>();
+        int landed = 0, acted = 0;
+        Action<Transform> land = _ => landed++;
+        Action act = () => acted++;
+        void Cycle()
+        {
+            obj.Transform.MoveTo(new Vector3(landed, 0, 1), 0.05f, land);
+            obj.Transform.ScaleTo(2f, 0.05f);
+            obj.Transform.MoveYTo(3f, 0.05f);
+            obj.Transform.PunchScale(new Vector3(0.25f), 0.05f);
+            host.RunAfter(0.05f, act);
+            _world.Frames(5);
+        }
+        // Warm up past the tiered JIT's recompiles, then keep the quietest of three measures.
+        for (int i = 0; i < 100; i++) Cycle();
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 20; i++) Cycle();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        Assert.True(landed >= 120 && acted >= 120, $"{landed} landings, {acted} actions");
+    }
+
+    private sealed class Host : Behaviour
+    {
+    }
 }

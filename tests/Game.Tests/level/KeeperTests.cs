@@ -85,6 +85,28 @@ public sealed class KeeperTests : IDisposable
     }
 
     [Fact]
+    public void A_keeper_pacing_between_waypoints_allocates_nothing_once_warm()
+    {
+        var patrol = _level.Point("Patrol", Vector3.Zero);
+        var a = _level.Point("A", new Vector3(20, 0.1f, 0), patrol);
+        var b = _level.Point("B", new Vector3(20, 0.1f, 3), patrol);
+        var keeper = _level.MakeKeeper(new Vector3(20, 0.1f, 1), yaw: 0f, b, patrol, speed: 4f);
+        _level.MakeWaypoint(patrol, a.Position, b);
+        _level.MakeWaypoint(patrol, b.Position, a);
+        // Warm up over several turns, then keep the quietest of three measures of a few more.
+        _level.RunFor(10);
+        long least = long.MaxValue;
+        for (int attempt = 0; attempt < 3 && least > 0; attempt++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            _level.RunFor(3);
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.Equal(0, least);
+        _level.RunUntil(() => keeper.EndTarget == a.Position, 5);
+    }
+
+    [Fact]
     public void A_waypoint_sends_the_first_keeper_under_its_parent_whichever_walked_in()
     {
         var patrol = _level.Point("Patrol", Vector3.Zero);
