@@ -1,6 +1,10 @@
 using System.Globalization;
 using System.Text.Json;
 using Engine;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 
 namespace App;
 
@@ -62,20 +66,38 @@ internal static class StartupWarmup
     }
 
     /// <summary>
-    /// What every run needs, in the order the main thread comes to it: a physics world (the first one costs some
-    /// 20 ms, most of it before the runtime is built), the JSON reader (physics layers), the preferences writer
-    /// (the first frame saves), the notification file (the first house saves it) and the report (at the end).
+    /// What every run needs, in the order the main thread comes to it: a physics world with bodies and steps (cold,
+    /// the first world costs some 20 ms, the house's first bodies and step as much again), the JSON reader (physics
+    /// layers), the preferences writer (the first frame saves), the notification file (the first house saves it)
+    /// and the report (at the end).
     /// </summary>
     private static void PrepareFiles()
     {
-        using (var world = new Jitter2.World())
-        {
-            world.SolveMode = Jitter2.SolveMode.Deterministic;
-        }
+        DropOnFloor();
         PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
         PreferenceStore.PrepareWriter();
         LocalNotifications.PrepareSerializer();
         JsonSerializer.Serialize(Stream.Null, new RunReport { Levels = [new LevelRecord()] }, RunReportJson.Default.RunReport);
+    }
+
+    /// <summary>A world of its own where a box, a capsule and a ball fall on a floor for a few steps: a run's first bodies, contacts and steps.</summary>
+    private static void DropOnFloor()
+    {
+        using var world = new World { SolveMode = SolveMode.Deterministic, Gravity = new JVector(0f, -9.81f, 0f) };
+        var floor = world.CreateRigidBody();
+        floor.AddShape(new BoxShape(10f, 1f, 10f));
+        floor.MotionType = MotionType.Static;
+        Drop(world, new BoxShape(1f), new JVector(0f, 1.2f, 0f));
+        Drop(world, new CapsuleShape(0.3f, 1f), new JVector(2f, 1.5f, 0f));
+        Drop(world, new SphereShape(0.5f), new JVector(-2f, 1.2f, 0f));
+        for (int i = 0; i < 10; i++) world.Step(1f / 60f, multiThread: false);
+    }
+
+    private static void Drop(World world, RigidBodyShape shape, JVector at)
+    {
+        var body = world.CreateRigidBody();
+        body.AddShape(shape);
+        body.Position = at;
     }
 
     private static int LevelOf(string text) =>
