@@ -8,13 +8,16 @@ namespace LevelBench;
 /// One whole headless level with the autopilot, three ways: as a fresh process of the game as
 /// `dotnet run -c Release --project src/App` builds it (start-up and compilation included), then again and again inside this process once it is warm; and
 /// the bytes the main thread allocated per frame in play, from the warm runs' reports.
-/// Usage: LevelBench [--level N] [--seed N] [--fresh RUNS] [--warm RUNS]
+/// Each warm run is a whole run of the game (a new runtime that reads the house, and the report's health figures),
+/// as a player's first visit to a house is; with --long a player's long run is timed as well: LEVELS levels in a row in
+/// one runtime, where a house already read is not read again and the runtime is made once.
+/// Usage: LevelBench [--level N] [--seed N] [--fresh RUNS] [--warm RUNS] [--long LEVELS]
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        int level = Arg(args, "--level", 1), seed = Arg(args, "--seed", 1), freshRuns = Arg(args, "--fresh", 3), warmRuns = Arg(args, "--warm", 5);
+        int level = Arg(args, "--level", 1), seed = Arg(args, "--seed", 1), freshRuns = Arg(args, "--fresh", 3), warmRuns = Arg(args, "--warm", 5), longLevels = Arg(args, "--long", 0);
         string[] levelArgs = ["--headless", "--autoplay", "--levels", "1", "--level", level.ToString(), "--seed", seed.ToString()];
 
         var fresh = new List<(double Wall, double Game)>();
@@ -29,6 +32,13 @@ public static class Program
             warm.Add((wall, game, processor));
             allocation.Add((median, mean));
         }
+        (double Wall, double Game, double? Processor)? longRun = null;
+        for (int i = 0; i < (longLevels > 0 ? 2 : 0); i++)
+        {
+            // The first long run compiles the code the other houses use.
+            var (wall, game, processor, _, _) = InProcess(level, seed, longLevels);
+            longRun = (wall, game, processor);
+        }
 
         Console.WriteLine($"Level {level}, seed {seed}: {fresh[0].Game:F1} s of game time");
         Console.WriteLine($"fresh process  median {Median(fresh.Select(r => r.Wall)):F3} s wall = {Median(fresh.Select(r => r.Game / r.Wall)):F0}x real time, best {fresh.Min(r => r.Wall):F3} s = {fresh.Max(r => r.Game / r.Wall):F0}x   (target >= 100x)");
@@ -37,6 +47,11 @@ public static class Program
         {
             // The game's own thread: on a loaded machine it is waiting for a core, not working, for much of the wall time.
             Console.WriteLine($"warm           median {Median(warm.Select(r => r.Processor!.Value)):F3} s of the main thread's processor time = {Median(warm.Select(r => r.Game / r.Processor!.Value)):F0}x");
+        }
+        if (longRun is { } run)
+        {
+            string processorTime = run.Processor is { } p ? $", {p:F3} s of the main thread's processor time = {run.Game / p:F0}x" : "";
+            Console.WriteLine($"long run       {longLevels} levels from level {level} in one runtime: {run.Game:F1} s of game time in {run.Wall:F3} s wall = {run.Game / run.Wall:F0}x real time{processorTime}");
         }
         if (LoadAverage() is { } load) Console.WriteLine($"load average {load} (other processes share the machine: figures vary with it)");
         Console.WriteLine($"allocated per frame in play: median {Median(allocation.Select(a => (double)a.Median)):F0} B, mean {Median(allocation.Select(a => a.Mean)):F1} B (medians over the warm runs)");
@@ -67,11 +82,11 @@ public static class Program
         return (wall, game);
     }
 
-    private static (double Wall, double Game, double? Processor, long Median, double Mean) InProcess(int level, int seed)
+    private static (double Wall, double Game, double? Processor, long Median, double Mean) InProcess(int level, int seed, int levels = 1)
     {
         var data = TempFolder();
         var report = Path.Combine(data, "report.json");
-        var options = new GameOptions { Headless = true, Autoplay = true, Levels = 1, Level = level, Seed = seed, DataDir = data, ReportFile = report };
+        var options = new GameOptions { Headless = true, Autoplay = true, Levels = levels, Level = level, Seed = seed, DataDir = data, ReportFile = report };
         var processorBefore = ThreadProcessorSeconds();
         var clock = Stopwatch.StartNew();
         App.Program.Run(options);

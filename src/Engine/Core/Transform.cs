@@ -46,6 +46,18 @@ public sealed class Transform
         set { _localScale = value; Touch(); }
     }
 
+    /// <summary>
+    /// Sets position, rotation and scale together, as the three setters would one after the other, with one notice
+    /// to what watches this transform and its descendants: an animated rig sets all three of every bone each frame.
+    /// </summary>
+    public void SetLocalPose(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        _localPosition = position;
+        _localRotation = Quaternion.Normalize(rotation);
+        _localScale = scale;
+        Touch();
+    }
+
     public Vector3 LocalEulerAngles
     {
         get => EulerMath.ToEuler(_localRotation);

@@ -21,9 +21,7 @@ public sealed class RigBone
     /// <summary>The rest pose moved by <paramref name="offset"/>, turned by <paramref name="euler"/> degrees in its own frame, scaled by <paramref name="scale"/>.</summary>
     public void Pose(Vector3 offset, Vector3 euler, float scale = 1f)
     {
-        Transform.LocalPosition = _restPosition + offset;
-        Transform.LocalRotation = euler == Vector3.Zero ? _restRotation : _restRotation * EulerMath.FromEuler(euler);
-        Transform.LocalScale = _restScale * scale;
+        Transform.SetLocalPose(_restPosition + offset, euler == Vector3.Zero ? _restRotation : _restRotation * EulerMath.FromEuler(euler), _restScale * scale);
     }
 
     public void Rest() => Pose(Vector3.Zero, Vector3.Zero);

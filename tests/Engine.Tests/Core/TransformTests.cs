@@ -33,6 +33,32 @@ public class TransformTests
         Near(new Vector3(x, y, z), t.EulerAngles);
     }
 
+    // A rig bone is posed with one call: it must land where the three setters put it, and tell what hangs below it.
+    [Fact]
+    public void Setting_the_whole_local_pose_matches_the_three_setters_and_moves_the_children()
+    {
+        var position = new Vector3(0.3f, 1.1f, -0.2f);
+        var unnormalised = new Quaternion(0.2f, 0.9f, 0.1f, 0.7f);
+        var scale = new Vector3(1f, 1.5f, 0.8f);
+        var bySetters = _runtime.CreateObject("a").Transform;
+        var tipA = _runtime.CreateObject("tipA", _runtime.CreateObject("midA", bySetters).Transform).Transform;
+        var atOnce = _runtime.CreateObject("b").Transform;
+        var tipB = _runtime.CreateObject("tipB", _runtime.CreateObject("midB", atOnce).Transform).Transform;
+        tipA.LocalPosition = tipB.LocalPosition = new Vector3(0f, 0.5f, 0.25f);
+        int tipVersion = tipB.Version;
+
+        bySetters.LocalPosition = position;
+        bySetters.LocalRotation = unnormalised;
+        bySetters.LocalScale = scale;
+        atOnce.SetLocalPose(position, unnormalised, scale);
+
+        Assert.Equal(bySetters.LocalRotation, atOnce.LocalRotation);
+        Assert.Equal(bySetters.LocalScale, atOnce.LocalScale);
+        Assert.Equal(tipA.Position, tipB.Position);
+        Assert.Equal(tipA.Rotation, tipB.Rotation);
+        Assert.NotEqual(tipVersion, tipB.Version);
+    }
+
     [Fact]
     public void Children_follow_their_parent_and_reparenting_keeps_the_world_pose()
     {
