@@ -8,8 +8,8 @@ namespace Engine.RaylibBackend;
 /// Owns the level's static renderers baked into vertex-coloured meshes in raylib's world: one draw per
 /// chunk instead of one per piece. Pieces are grouped by the patch of ground they stand on, so the camera's
 /// pass can leave out the chunks it cannot see; pieces wider than a few patches (the ground) are baked
-/// apart and drawn last, so that the floors and furniture over them spare the GL their hidden pixels.
-/// Rebuilt only when the set of static renderers changes.
+/// apart and drawn last, and within a patch the higher pieces come first, so that what stands over a floor
+/// spares the GL the floor's hidden pixels. Rebuilt only when the set of static renderers changes.
 /// </summary>
 internal sealed unsafe class StaticBatch : IDisposable
 {
@@ -35,6 +35,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     private readonly Dictionary<(Vector3, Vector3, uint), ushort> _corners = new();
     private readonly List<int> _unique = new();
     private readonly List<ushort> _indices = new();
+    private readonly List<(float Top, int Order, MeshRenderer Renderer)> _ordered = new();
 
     /// <summary>The box around every baked vertex, in raylib's world.</summary>
     public Bounds Bounds { get; private set; } = Bounds.Empty;
@@ -92,7 +93,6 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     private void BakeInto(List<Chunk> into, List<MeshRenderer> renderers, ShapeMeshes shapes, bool casters, ref Bounds bounds)
     {
-        // Each cell keeps its pieces in the scene's order: coplanar faces then win their depth ties as before.
         foreach (var list in _cells.Values) list.Clear();
         foreach (var r in renderers)
         {
@@ -107,10 +107,29 @@ internal sealed unsafe class StaticBatch : IDisposable
         }
         foreach (var (key, cell) in _cells)
         {
+            HighestFirst(cell);
             _wide = key == WideCell;
             foreach (var r in cell) Bake(into, r, shapes, ref bounds);
             Flush(into);
         }
+    }
+
+    /// <summary>
+    /// Orders a patch's pieces by the height of their tops, highest first: seen from above, a table top then
+    /// comes before the floor under it, whose hidden pixels fail the depth test before they are shaded.
+    /// Pieces of one height keep the scene's order, so coplanar faces win their depth ties as before.
+    /// </summary>
+    private void HighestFirst(List<MeshRenderer> cell)
+    {
+        _ordered.Clear();
+        for (int i = 0; i < cell.Count; i++)
+        {
+            var m = cell[i].ModelMatrix;
+            // The unit box's axes in the world: half their heights above the centre is the top.
+            _ordered.Add((m.M42 + 0.5f * (MathF.Abs(m.M12) + MathF.Abs(m.M22) + MathF.Abs(m.M32)), i, cell[i]));
+        }
+        _ordered.Sort((a, b) => a.Top != b.Top ? b.Top.CompareTo(a.Top) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < cell.Count; i++) cell[i] = _ordered[i].Renderer;
     }
 
     private void Bake(List<Chunk> into, MeshRenderer r, ShapeMeshes shapes, ref Bounds bounds)
