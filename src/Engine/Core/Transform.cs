@@ -13,6 +13,9 @@ public sealed class Transform
     private Vector3 _localPosition;
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
+    private Quaternion _rotation;
+    private int _rotationVersion;
+    private bool _rotationKnown;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -72,7 +75,16 @@ public sealed class Transform
 
     public Quaternion Rotation
     {
-        get => Parent is null ? _localRotation : Quaternion.Normalize(Parent.Rotation * _localRotation);
+        get
+        {
+            if (Parent is null) return _localRotation;
+            // Kept until this transform or an ancestor changes: the bones of a rig each ask for it through the same ancestors.
+            if (_rotationKnown && _rotationVersion == Version) return _rotation;
+            _rotation = Quaternion.Normalize(Parent.Rotation * _localRotation);
+            _rotationVersion = Version;
+            _rotationKnown = true;
+            return _rotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 

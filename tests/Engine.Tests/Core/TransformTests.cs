@@ -78,6 +78,36 @@ public class TransformTests
         Assert.Throws<InvalidOperationException>(() => parent.SetParent(grandchild));
     }
 
+    // A world turn is kept between changes: every change above a deep child, and a move to another parent, must show in it.
+    [Fact]
+    public void A_deep_childs_world_turn_follows_every_change_above_it()
+    {
+        var top = _runtime.CreateObject("top").Transform;
+        var mid = _runtime.CreateObject("mid", top).Transform;
+        var tip = _runtime.CreateObject("tip", mid).Transform;
+        var other = _runtime.CreateObject("other").Transform;
+        other.EulerAngles = new Vector3(0, 0, 30);
+        mid.LocalEulerAngles = new Vector3(20, 0, 0);
+        tip.LocalEulerAngles = new Vector3(0, 0, 10);
+        Quaternion ByHand() => Quaternion.Normalize(Quaternion.Normalize(mid.Parent!.LocalRotation * mid.LocalRotation) * tip.LocalRotation);
+
+        var changes = new Action[]
+        {
+            () => top.EulerAngles = new Vector3(0, 90, 0),
+            () => mid.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.2f, 0.1f),
+            () => mid.SetLocalPose(Vector3.One, Quaternion.CreateFromYawPitchRoll(-0.4f, 0f, 0.5f), Vector3.One),
+            () => tip.LocalEulerAngles = new Vector3(45, 0, 0),
+            () => mid.SetParent(other, keepWorldPose: false),
+        };
+        foreach (var change in changes)
+        {
+            var before = tip.Rotation;
+            change();
+            Assert.NotEqual(before, tip.Rotation);
+            Assert.Equal(ByHand(), tip.Rotation);
+        }
+    }
+
     [Fact]
     public void Look_at_points_forward_at_the_target_and_keeps_up()
     {
