@@ -328,11 +328,13 @@ internal sealed class SceneRenderer : IDisposable
         _shadowMap.Bind();
         // Opaque shapes overwrite what lies behind them: without blending the GL need not read the target back.
         Rlgl.DisableColorBlend();
-        DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
-        // The floors and walls go to the GL's drawing threads while this one sends the shapes.
-        GlNative.Flush();
+        // The shapes before the level: the floor pixels under what stands on them then fail the depth test,
+        // and the GL skips them instead of shading them and drawing over them.
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack, forSun: false);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack, forSun: false);
+        DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
+        // The shapes, floors and walls go to the GL's drawing threads while this one sends the rest.
+        GlNative.Flush();
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
         Rlgl.DrawRenderBatchActive();
