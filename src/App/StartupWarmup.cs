@@ -9,9 +9,9 @@ using Jitter2.LinearMath;
 namespace App;
 
 /// <summary>
-/// Work that a start would otherwise do cold on the main thread, begun on two pool threads before the command line
-/// is even parsed, while the main thread parses it, opens the data folder and builds the runtime. Most of such a
-/// first time is compiling and looking up types, which the main thread then finds done; cold, the first house's
+/// Work that a start would otherwise do cold on the main thread, begun on two threads of its own before the command
+/// line is even parsed, while the main thread parses it, opens the data folder and builds the runtime. Most of such
+/// a first time is compiling and looking up types, which the main thread then finds done; cold, the first house's
 /// scene takes the main thread three times as long as warm, so the earlier the better. It shares nothing with the
 /// game but caches made for use from several threads, so the game computes the same with it or without it.
 /// </summary>
