@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Benchmarks;
 
 /// <summary>
-/// The engine's physics step against the bare Jitter2 world, in short rounds taken in turn in one process, so
-/// that both meet the same load on a shared machine: the ratio of the medians holds steadier than two runs
-/// measured one after the other. Usage: Benchmarks --alternate [ROUNDS]
+/// The engine's physics step against the bare Jitter2 world, and against a bare world whose pair table is cut
+/// as the engine's, in short rounds taken in turn in one process, so that all three meet the same load on a
+/// shared machine: the ratios of the medians hold steadier than runs measured one after the other.
+/// Usage: Benchmarks --alternate [ROUNDS]
 /// </summary>
 public static class AlternatingPhysics
 {
