@@ -226,6 +226,7 @@ internal sealed class SceneRenderer : IDisposable
             // whole: casters that came to rest are drawn over it as it stands, and where casters started moving
             // it is cleared and drawn again inside the block they covered. Either gives the map a redraw gives.
             bool mend = levelSame && _rest.OnlyChangedSince(_restingShadowSet);
+            var released = mend ? BlockOf(_rest.Released) : null;
             _shadowMap.BeginStatic(clear: !mend);
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
@@ -236,7 +237,7 @@ internal sealed class SceneRenderer : IDisposable
             }
             else
             {
-                if (BlockOf(_rest.Released) is { } block) RedrawStaticInside(block);
+                if (released is { } block) RedrawStaticInside(block);
                 DrawInstanced(_admitted, _shaders.DepthInstanced, CullFront, forSun: true);
             }
             Rlgl.SetCullFace(CullBack);
@@ -256,7 +257,7 @@ internal sealed class SceneRenderer : IDisposable
                 if (_rest.Admitted.Count > 0) StaticShadowAdditions++;
                 if (_rest.Released.Count > 0) StaticShadowMends++;
                 // Only the mended texels differ from what the frame's map was last copied from.
-                if (BlockOf(_rest.Released) is { } block) _patches.AddStale(block);
+                if (released is { } block) _patches.AddStale(block);
                 foreach (var b in _rest.Admitted) _patches.AddStale(b, _sunRows, ShadowMapSize);
             }
         }
