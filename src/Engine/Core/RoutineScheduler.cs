@@ -86,7 +86,8 @@ public sealed class RoutineScheduler
     internal void Advance()
     {
         int count = _routines.Count;
-        for (int i = 0; i < count; i++)
+        // A routine that clears the scheduler (a scene loaded from it) leaves a shorter list, of new starts only.
+        for (int i = 0; i < count && i < _routines.Count; i++)
         {
             var r = _routines[i];
             if (r.IsDone) continue;

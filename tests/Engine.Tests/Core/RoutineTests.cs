@@ -158,6 +158,9 @@ public class RoutineTests
     {
         var host = Host();
         host.StartRoutine(ClearThenGoOn());
+        // Due in the same frame, behind the one that clears: it goes with the clearing, and the frame must not
+        // look for it where the cleared list no longer reaches.
+        host.StartRoutine(WaitThenLog(0f, "cleared away"));
         _runtime.Frame(1f / 60f);
         // The cleared routine's object runs the new start, and the old body's end must not end that one.
         Assert.Equal(["cleared", "next started"], _log);
