@@ -35,7 +35,7 @@ internal static class StartupWarmup
         var level = ValueOf(args, "--level");
         var dataDir = ValueOf(args, "--data-dir");
         Start(() => ParseHouse(content, level is null ? StoredLevel(dataDir) : LevelOf(level)));
-        Start(PrepareFiles);
+        Start(PrepareEveryRun);
     }
 
     /// <summary>
@@ -71,7 +71,7 @@ internal static class StartupWarmup
     /// layers), the preferences writer (the first frame saves), the notification file (the first house saves it)
     /// and the report (at the end).
     /// </summary>
-    private static void PrepareFiles()
+    private static void PrepareEveryRun()
     {
         DropOnFloor();
         PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
