@@ -62,4 +62,55 @@ public class SwitchedColliderTests
         scene.Frames(2);
         Assert.Equal(bodies - 1, JitterBodies(scene));
     }
+
+    [Theory]
+    [InlineData("nothing", true, 4.9f)]
+    [InlineData("moved", true, 2.9f)]
+    [InlineData("object off", true, 4.9f)]
+    [InlineData("resized", false, 4.4f)]
+    [InlineData("made a trigger", false, 7.9f)]
+    public void A_collider_made_switched_off_first_shows_as_its_values_are_then(string whileOff, bool preparedShape, float distance)
+    {
+        using var scene = new PhysicsScene();
+        var wall = scene.Box("wall", new Vector3(5, 1, 0), new Vector3(0.2f, 2, 2));   // face at x = 4.9
+        scene.Box("back", new Vector3(8, 1, 0), new Vector3(0.2f, 2, 2));              // face at x = 7.9
+        if (whileOff == "object off") wall.Owner.SetActive(false);
+        else wall.Enabled = false;
+        scene.Frames(2);
+        Assert.True(scene.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 10, PhysicsLayers.AllMask, out var through));
+        Assert.Equal("back", through.Collider.Owner.Name);
+        var prepared = wall.Slot!.ParkedShape;
+        Assert.NotNull(prepared);
+        int bodies = JitterBodies(scene);
+
+        scene.Frames(3);
+        if (whileOff == "moved") wall.Transform.Position = new Vector3(3, 1, 0);
+        if (whileOff == "resized") wall.size = new Vector3(1.2f, 2, 2);
+        if (whileOff == "made a trigger") wall.isTrigger = true;
+        if (whileOff == "object off") wall.Owner.SetActive(true);
+        else wall.Enabled = true;
+        scene.Frames(2);
+        Assert.True(scene.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitX, 10, PhysicsLayers.AllMask, out var hit));
+        Assert.Equal(distance, hit.Distance, 0.001f);
+        // A shape made for values that changed before the first showing is not used.
+        Assert.Equal(preparedShape, ReferenceEquals(prepared, wall.Slot!.Shape));
+        Assert.Equal(bodies + 1, JitterBodies(scene));
+    }
+
+    [Fact]
+    public void A_shape_made_ahead_is_numbered_as_it_first_shows()
+    {
+        // Jitter orders its work by the numbers of bodies and shapes: a shape made ahead must not take the place in
+        // that order of the time it was made.
+        using var scene = new PhysicsScene();
+        var wall = scene.Box("wall", new Vector3(5, 1, 0), new Vector3(0.2f, 2, 2));
+        wall.Enabled = false;
+        scene.Frames(2);
+        var later = scene.Box("later", new Vector3(8, 1, 0), new Vector3(0.2f, 2, 2));
+        scene.Frames(2);
+        wall.Enabled = true;
+        scene.Frames(2);
+        Assert.True(wall.Slot!.Shape!.ShapeId > later.Slot!.Shape!.ShapeId);
+        Assert.True(wall.Slot.OwnBody!.RigidBodyId > later.Slot.OwnBody!.RigidBodyId);
+    }
 }
