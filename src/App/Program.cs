@@ -84,6 +84,7 @@ public static class Program
         {
             // A recorded run needs a seed it can write down.
             int? seed = replay?.Seed ?? options.Seed ?? (options.RecordFile is null ? null : Random.Shared.Next());
+            StartupWarmup.AwaitPhysics();
             var runtime = new Runtime(new RuntimeOptions
             {
                 Content = options.ContentDir is null ? null : new ContentStore(options.ContentDir, options.ContentDir.TrimEnd('/')),

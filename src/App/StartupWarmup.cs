@@ -20,6 +20,9 @@ internal static class StartupWarmup
     // The shape of content/physics.json, for reading one before the content folder is known.
     private const string SamplePhysicsSettings = """{ "layers": ["Default", "Sample"], "ignore": [["Sample", "Default"]] }""";
 
+    // Set once the warm-up's own physics world is gone; null when no warm-up began.
+    private static ManualResetEventSlim? _physicsDone;
+
     // Runs that play no house: nothing to get ready for.
     private static readonly string[] NoHouse = ["--check-content", "--list-notifications", "--help", "-h", "-?", "/?", "/h", "--version"];
 
@@ -35,8 +38,18 @@ internal static class StartupWarmup
         var level = ValueOf(args, "--level");
         var dataDir = ValueOf(args, "--data-dir");
         Start(() => ParseHouse(content, level is null ? StoredLevel(dataDir) : LevelOf(level)));
-        Start(PrepareEveryRun);
+        var physicsDone = new ManualResetEventSlim();
+        _physicsDone = physicsDone;
+        Start(() => PrepareEveryRun(physicsDone));
     }
+
+    /// <summary>
+    /// Waits until the warm-up has made its last physics body. Jitter numbers the bodies and shapes of every world in
+    /// the process from one counter, and the pair table places pairs by those numbers: a game world made while the
+    /// warm-up's still drew numbers would get them by the threads' timing. Waited for before the game's world is made,
+    /// the game's numbers are the same in every run. Returns at once when no warm-up began or it is done.
+    /// </summary>
+    public static void AwaitPhysics() => _physicsDone?.Wait();
 
     /// <summary>
     /// Runs <paramref name="work"/> on a background thread of its own (the process does not wait for it) and drops
@@ -71,9 +84,16 @@ internal static class StartupWarmup
     /// layers), the preferences writer (the first frame saves), the notification file (the first house saves it)
     /// and the report (at the end).
     /// </summary>
-    private static void PrepareEveryRun()
+    private static void PrepareEveryRun(ManualResetEventSlim physicsDone)
     {
-        DropOnFloor();
+        try
+        {
+            DropOnFloor();
+        }
+        finally
+        {
+            physicsDone.Set();
+        }
         PhysicsSettingsFile.Apply(SamplePhysicsSettings, new PhysicsLayerMatrix(), "sample");
         PreferenceStore.PrepareWriter();
         LocalNotifications.PrepareSerializer();
