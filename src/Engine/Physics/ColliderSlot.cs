@@ -34,12 +34,7 @@ internal sealed class ColliderSlot(Collider collider, int id, List<ColliderSlot>
     /// switching it on again with the same values needs no new body (a cash pile shown and hidden over and over).
     /// </summary>
     public JBody? Parked;
-
-    /// <summary>The parked body's shape; or, with no parked body, a shape made as the level loaded for a collider not shown yet.</summary>
     public RigidBodyShape? ParkedShape;
-
-    /// <summary>Set once a collider first seen switched off has had its shape made ahead (or was found unfit for one).</summary>
-    public bool Prepared;
 
     /// <summary>The rigid body whose Jitter body carries <see cref="Shape"/>.</summary>
     public BodySlot? Attached;

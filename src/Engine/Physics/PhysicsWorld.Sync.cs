@@ -118,7 +118,6 @@ public sealed partial class PhysicsWorld
         if (!slot.WantsWorld)
         {
             if (slot.InWorld) TakeOut(slot, park: !c.IsRemoved && !slot.Owner.IsDestroyRequested);
-            else if (structure && !slot.Prepared) Prepare(slot);
             return;
         }
         if (NeedsPlacing(slot, c) || (structure && slot.Attached != DesiredBody(c)))
@@ -208,16 +207,7 @@ public sealed partial class PhysicsWorld
             {
                 body = _world.CreateRigidBody();
                 body.Tag = slot;
-                if (slot.ParkedShape is { } prepared)
-                {
-                    shape = prepared;
-                    JitterIds.Renew(shape);
-                    slot.ParkedShape = null;
-                }
-                else
-                {
-                    shape = c.CreateShape(slot, slot.Scale);
-                }
+                shape = c.CreateShape(slot, slot.Scale);
                 body.AddShape(shape);
                 body.MotionType = c is CharacterController ? MotionType.Kinematic : MotionType.Static;
             }
@@ -266,22 +256,6 @@ public sealed partial class PhysicsWorld
         slot.HasStillPose = false;
         slot.InWorld = false;
         _triggers.Left(slot);
-    }
-
-    /// <summary>
-    /// Makes a switched-off collider's shape while the level loads, so that its first showing in play makes only the
-    /// body (a cash heap holds many piles made off). The body itself waits: one made now would stand in Jitter's body
-    /// list ahead of the ones made meanwhile, and that order shows in the simulation.
-    /// </summary>
-    private static void Prepare(ColliderSlot slot)
-    {
-        slot.Prepared = true;
-        var c = slot.Collider;
-        if (slot.IsMover || slot.ParkedShape is not null || c.IsRemoved || slot.Owner.IsDestroyRequested || DesiredBody(c) is not null) return;
-        slot.IsTrigger = c.isTrigger;
-        slot.Parameters = c.ShapeParameters;
-        slot.Scale = c.Transform.LossyScale;
-        slot.ParkedShape = c.CreateShape(slot, slot.Scale);
     }
 
     private void DropParked(ColliderSlot slot)
