@@ -82,58 +82,31 @@ public class CashAreaController : Behaviour
     private CountUp? _countUp;
     private RoutineHandle _counting;
 
-    /// <summary>
-    /// The label's count from one total to the next as a routine body, a step a frame over <see cref="CountUpSeconds"/>,
-    /// then exactly the new total. Written out rather than as an iterator so that one can be run again.
-    /// </summary>
-    private sealed class CountUp(CashAreaController area) : IEnumerator
+    /// <summary>The label's count from one total to the next, a step a frame over <see cref="CountUpSeconds"/>, then exactly the new total.</summary>
+    private sealed class CountUp(CashAreaController area) : TimedRoutineBody(area)
     {
         private int _from;
         private int _to;
         private int _shown;
-        private float _t;
-        private int _state;
 
         public void Begin(int from, int to)
         {
             _from = from;
             _to = to;
-            _state = 0;
+            Restart(CountUpSeconds);
         }
 
-        public object? Current => null;
+        protected override void OnStart() => _shown = -1;
 
-        public bool MoveNext()
+        protected override void OnStep(float progress)
         {
-            switch (_state)
-            {
-                case 0:
-                    _shown = -1;
-                    _t = 0f;
-                    break;
-                case 1:
-                    _t += area.Time.DeltaTime;
-                    break;
-                default:
-                    return false;
-            }
-            if (_t < CountUpSeconds)
-            {
-                int step = (int)(_t / CountUpSeconds * CountUpSteps);
-                if (step != _shown)
-                {
-                    _shown = step;
-                    area.SetCashText(_from + (int)((long)(_to - _from) * step / CountUpSteps));
-                }
-                _state = 1;
-                return true;
-            }
-            area.SetCashText(_to);
-            _state = 2;
-            return false;
+            int step = (int)(progress * CountUpSteps);
+            if (step == _shown) return;
+            _shown = step;
+            area.SetCashText(_from + (int)((long)(_to - _from) * step / CountUpSteps));
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void OnEnd() => area.SetCashText(_to);
     }
 
     /// <summary>

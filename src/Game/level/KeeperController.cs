@@ -59,56 +59,28 @@ public class KeeperController : Behaviour
         return turn;
     }
 
-    /// <summary>
-    /// A turn as a routine body: from the rotation at its first step to that rotation turned by the angles, a step
-    /// a frame, then exactly the end. Written out rather than as an iterator so that one can be run again.
-    /// </summary>
-    private sealed class Turn(KeeperController keeper) : IEnumerator
+    /// <summary>A turn from the rotation at its first step to that rotation turned by the angles, a step a frame, then exactly the end.</summary>
+    private sealed class Turn(KeeperController keeper) : TimedRoutineBody(keeper)
     {
         private Vector3 _angles;
-        private float _duration;
         private Quaternion _start;
         private Quaternion _end;
-        private float _t;
-        private int _state;
 
         public void Begin(Vector3 angles, float duration)
         {
             _angles = angles;
-            _duration = duration;
-            _state = 0;
+            Restart(duration);
         }
 
-        public object? Current => null;
-
-        public bool MoveNext()
+        protected override void OnStart()
         {
-            var transform = keeper.Transform;
-            switch (_state)
-            {
-                case 0:
-                    _start = transform.Rotation;
-                    _end = EulerMath.FromEuler(_angles) * _start;
-                    _t = 0f;
-                    break;
-                case 1:
-                    _t += keeper.Time.DeltaTime;
-                    break;
-                default:
-                    return false;
-            }
-            if (_t < _duration)
-            {
-                transform.Rotation = Quaternion.Lerp(_start, _end, _t / _duration);
-                _state = 1;
-                return true;
-            }
-            transform.Rotation = _end;
-            _state = 2;
-            return false;
+            _start = keeper.Transform.Rotation;
+            _end = EulerMath.FromEuler(_angles) * _start;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void OnStep(float progress) => keeper.Transform.Rotation = Quaternion.Lerp(_start, _end, progress);
+
+        protected override void OnEnd() => keeper.Transform.Rotation = _end;
     }
 
     public void OnCaughtByKeeper(PlayerController playerController) => OnCaughtByKeeper(playerController, CatchSource.Keeper);
