@@ -3,12 +3,17 @@ using static Raylib_cs.Raylib;
 
 namespace Engine.RaylibBackend;
 
+/// <summary>A font baked at one size, and how many atlas texels around each glyph its outline field reaches (0: none).</summary>
+internal readonly record struct FontBake(Font Font, int Range);
+
 /// <summary>
 /// Owns the interface fonts, each baked at a few pixel sizes on first use; text is drawn from the smallest
-/// bake at least as big as asked, since scaling a bake up blurs it. Falls back to raylib's built-in font when a
-/// file is missing, so a broken install still shows its text.
+/// bake at least as big as asked, since scaling a bake up blurs it. Each bake keeps room around its glyphs
+/// for an outline a quarter of its size wide, and the distance to the glyph's edge in its grey channel
+/// (<see cref="OutlineField"/>). Falls back to raylib's built-in font, without outline field, when a file is
+/// missing, so a broken install still shows its text.
 /// </summary>
-internal sealed class FontSet : IDisposable
+internal sealed unsafe class FontSet : IDisposable
 {
     /// <summary>Baked sizes in pixels.</summary>
     public static readonly int[] Sizes = [24, 36, 48, 72, 120];
@@ -16,17 +21,17 @@ internal sealed class FontSet : IDisposable
     private static readonly int[] Codepoints = BuildCodepoints();
 
     private readonly ContentStore _content;
-    private readonly Font?[,] _fonts = new Font?[2, Sizes.Length];
+    private readonly FontBake?[,] _fonts = new FontBake?[2, Sizes.Length];
     private readonly bool[] _missing = new bool[2];
     private bool _disposed;
 
     public FontSet(ContentStore content) => _content = content;
 
     /// <summary>The bake to draw <paramref name="pixels"/>-high text of a style with.</summary>
-    public Font Get(FontStyle style, float pixels)
+    public FontBake Get(FontStyle style, float pixels)
     {
         int s = style == FontStyle.Body ? 1 : 0;
-        if (_missing[s]) return GetFontDefault();
+        if (_missing[s]) return new FontBake(GetFontDefault(), 0);
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixels - 0.5f) i++;
         if (_fonts[s, i] is { } font) return font;
@@ -34,7 +39,7 @@ internal sealed class FontSet : IDisposable
         if (loaded is null)
         {
             _missing[s] = true;
-            return GetFontDefault();
+            return new FontBake(GetFontDefault(), 0);
         }
         _fonts[s, i] = loaded;
         return loaded.Value;
@@ -46,11 +51,14 @@ internal sealed class FontSet : IDisposable
         _disposed = true;
         foreach (var f in _fonts)
         {
-            if (f is { } font) UnloadFont(font);
+            if (f is { } bake) UnloadFont(bake.Font);
         }
     }
 
-    private Font? Load(FontStyle style, int size)
+    /// <summary>Texels kept clear around each glyph of a bake, and so the reach of its outline field.</summary>
+    public static int RoomFor(int size) => (int)MathF.Ceiling(size * 0.25f) + 3;
+
+    private FontBake? Load(FontStyle style, int size)
     {
         var (resource, ext) = style == FontStyle.Body ? ("fonts/Comfortaa-Bold", ".ttf") : ("fonts/LeagueSpartan-Black", ".otf");
         byte[] bytes;
@@ -64,9 +72,47 @@ internal sealed class FontSet : IDisposable
             return null;
         }
         // League Spartan warns about a few glyphs taller than the em box: harmless, and noisy.
-        var font = RaylibLog.ErrorsOnly(() => LoadFontFromMemory(ext, bytes, size, Codepoints, Codepoints.Length));
-        if (!IsFontValid(font)) return null;
-        SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var font = RaylibLog.ErrorsOnly(() => Bake(bytes, size, RoomFor(size)));
+        if (font is null) return null;
+        SetTextureFilter(font.Value.Texture, TextureFilter.Bilinear);
+        return new FontBake(font.Value, RoomFor(size));
+    }
+
+    /// <summary>
+    /// What LoadFontFromMemory does, with <paramref name="room"/> texels around each glyph (packed so that no
+    /// glyph's room overlaps another's, even for glyphs taller than the size) and the outline field written in.
+    /// </summary>
+    private static Font? Bake(byte[] bytes, int size, int room)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = bytes)
+        fixed (int* codepoints = Codepoints)
+        {
+            glyphs = LoadFontData(data, bytes.Length, size, codepoints, Codepoints.Length, FontType.Default);
+        }
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = GenImageFontAtlas(glyphs, &recs, Codepoints.Length, size, room, 1);
+        if (atlas.Data == null || recs == null || atlas.Format != PixelFormat.UncompressedGrayAlpha)
+        {
+            UnloadImage(atlas);
+            if (recs != null) MemFree(recs);
+            UnloadFontData(glyphs, Codepoints.Length);
+            return null;
+        }
+        var rects = new (int X, int Y, int Width, int Height)[Codepoints.Length];
+        for (int i = 0; i < rects.Length; i++) rects[i] = ((int)recs[i].X, (int)recs[i].Y, (int)recs[i].Width, (int)recs[i].Height);
+        OutlineField.Write(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, room, rects);
+        var font = new Font
+        {
+            BaseSize = size,
+            GlyphCount = Codepoints.Length,
+            GlyphPadding = room,
+            Texture = LoadTextureFromImage(atlas),
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+        UnloadImage(atlas);
         return font;
     }
 

@@ -78,8 +78,12 @@ internal sealed class FrameFiguresPainter(TextPainter text)
 
     private static void Swatch(RlColor color, float y) => DrawRectangleRec(new Raylib_cs.Rectangle(Left, y + 4, 14, 14), color);
 
-    private void Label(object owner, ReadOnlySpan<char> s, float x, float y, RlColor color) =>
+    private void Label(object owner, ReadOnlySpan<char> s, float x, float y, RlColor color)
+    {
         text.Draw(owner, s, FontStyle.Body, Pixels, TextAlign.Left, new Raylib_cs.Rectangle(x, y, Width, Line), color, new RlColor(0, 0, 0, 200), 1f);
+        // The panel's swatches and bars come next, drawn by raylib's own program.
+        text.Finish();
+    }
 
     private static PanelLine[] Lines(int n)
     {

@@ -20,6 +20,7 @@ public sealed class RaylibHost : IDisposable
     private readonly GameScreen _screen;
     private readonly SceneRenderer _scene;
     private readonly FontSet _fonts;
+    private readonly OutlineShader _outline;
     private readonly SpriteCache _sprites;
     private readonly TextPainter _text;
     private readonly UiPainter _ui;
@@ -52,7 +53,8 @@ public sealed class RaylibHost : IDisposable
             _sprites = new SpriteCache(runtime.Content);
             _scene = new SceneRenderer(runtime.Content, _sprites);
             _fonts = new FontSet(runtime.Content);
-            _text = new TextPainter(_fonts);
+            _outline = new OutlineShader(runtime.Content);
+            _text = new TextPainter(_fonts, _outline);
             _ui = new UiPainter(_text, _sprites);
             _labels = new WorldLabelPainter(_text);
             _figures = new FrameFiguresPainter(_text);
@@ -165,6 +167,7 @@ public sealed class RaylibHost : IDisposable
         _disposed = true;
         _scene?.Dispose();
         _fonts?.Dispose();
+        _outline?.Dispose();
         _sprites?.Dispose();
         _screen?.Dispose();
         _input?.Dispose();

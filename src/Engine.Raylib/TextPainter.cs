@@ -8,7 +8,8 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Draws outlined text blocks in a raylib rectangle: wrapped between words to its width, each line aligned,
-/// the block centred vertically.
+/// the block centred vertically. Glyphs go through the outline program, fill and outline in one quad each, and
+/// stay batched until <see cref="Finish"/>.
 /// </summary>
 internal sealed unsafe class TextPainter
 {
@@ -25,15 +26,17 @@ internal sealed unsafe class TextPainter
     private static readonly Vector2[] Ring16 = Ring(16);
 
     private readonly FontSet _fonts;
+    private readonly OutlineShader _shader;
     private readonly Dictionary<string, Utf8Text> _cache = new();
     private readonly Dictionary<object, KeptText> _owned = new(ReferenceEqualityComparer.Instance);
     private readonly Func<byte[], int, int, float> _measure;
     private Font _font;
     private float _pixels, _spacing;
 
-    public TextPainter(FontSet fonts)
+    public TextPainter(FontSet fonts, OutlineShader shader)
     {
         _fonts = fonts;
+        _shader = shader;
         _measure = MeasureRun;
     }
 
@@ -68,10 +71,14 @@ internal sealed unsafe class TextPainter
         Draw(OwnedText(owner, text, text), style, pixels, align, area, fill, edge, outline, visible);
     }
 
+    /// <summary>Draws what has been batched through the outline program, and turns it off: call before drawing anything else.</summary>
+    public void Finish() => _shader.End();
+
     private void Draw(Utf8Text encoded, FontStyle style, float pixels, TextAlign align, Rectangle area, RlColor fill, RlColor edge, float outline,
         Rectangle? visible)
     {
-        _font = _fonts.Get(style, pixels);
+        var bake = _fonts.Get(style, pixels);
+        _font = bake.Font;
         _pixels = pixels;
         _spacing = Spacing(style, pixels);
         // The outline reaches past the glyphs: leave it room inside the rect.
@@ -79,7 +86,9 @@ internal sealed unsafe class TextPainter
 
         float lineHeight = pixels * 1.05f;
         float top = area.Y + (area.Height - lineHeight * encoded.LineCount) / 2f;
-        var ring = outline > 2.5f ? Ring16 : Ring8;
+        bool outlined = outline > 0f && edge.A > 0;
+        float scale = pixels / _font.BaseSize;
+        int outlineSlot = -1, fillSlot = -1;
         Span<byte> line = stackalloc byte[StackLine + 1];
         for (int i = 0; i < encoded.LineCount; i++)
         {
@@ -101,13 +110,88 @@ internal sealed unsafe class TextPainter
                 // Glyphs and outline stay within a line's box grown by a size and the outline.
                 if (visible is { } v && (at.X + width + pixels + outline < v.X || at.X - pixels - outline > v.X + v.Width
                     || at.Y + lineHeight + pixels + outline < v.Y || at.Y - pixels - outline > v.Y + v.Height)) continue;
-                if (outline > 0f && edge.A > 0)
+                if (bake.Range == 0)
                 {
-                    foreach (var d in ring) DrawTextEx(_font, s, at + d * outline, pixels, _spacing, edge);
+                    // The built-in font has no outline field: draw its outline the slow way, copies around the text.
+                    _shader.End();
+                    if (outlined)
+                    {
+                        foreach (var d in outline > 2.5f ? Ring16 : Ring8) DrawTextEx(_font, s, at + d * outline, pixels, _spacing, edge);
+                    }
+                    DrawTextEx(_font, s, at, pixels, _spacing, fill);
+                    continue;
                 }
-                DrawTextEx(_font, s, at, pixels, _spacing, fill);
+                _shader.Begin();
+                // The whole line's outline goes under its fill: a glyph's outline must not cover its neighbour.
+                if (outlined)
+                {
+                    if (outlineSlot < 0) outlineSlot = _shader.Slot(edge, outline, scale, bake.Range, fill: false);
+                    // Room around each glyph for the outline and a pixel of its smoothing (in atlas texels), a texel inside
+                    // the bake's so that filtering never reads past it.
+                    DrawGlyphs(line[..length], at, scale, MathF.Min(bake.Range - 1, (outline + 1f) / scale + 1f), outlineSlot, edge);
+                }
+                if (fillSlot < 0) fillSlot = _shader.Slot(edge, 0f, scale, bake.Range, fill: true);
+                DrawGlyphs(line[..length], at, scale, 1f, fillSlot, fill);
             }
         }
+    }
+
+    /// <summary>
+    /// Lays one line's glyphs out as raylib's DrawTextEx would, each as one quad grown by <paramref name="room"/> texels,
+    /// in <paramref name="color"/>: the fill's, or the outline's.
+    /// </summary>
+    private void DrawGlyphs(ReadOnlySpan<byte> text, Vector2 at, float scale, float room, int slot, RlColor color)
+    {
+        var font = _font;
+        float atlasWidth = font.Texture.Width, atlasHeight = font.Texture.Height;
+        // Room in raylib's batch for the line's quads, drawing what it holds first if need be (as DrawTextEx does per glyph).
+        Rlgl.CheckRenderBatchLimit(4 * Math.Min(text.Length, StackLine));
+        Rlgl.SetTexture(font.Texture.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        float offset = 0f;
+        while (!text.IsEmpty)
+        {
+            System.Text.Rune.DecodeFromUtf8(text, out var rune, out int used);
+            text = text[Math.Max(used, 1)..];
+            int index = GlyphIndex(font, rune.Value);
+            var glyph = font.Glyphs[index];
+            var rec = font.Recs[index];
+            if (rune.Value != ' ')
+            {
+                float u0 = (rec.X - room) / atlasWidth, u1 = (rec.X + rec.Width + room) / atlasWidth;
+                float v0 = (rec.Y - room) / atlasHeight, v1 = (rec.Y + rec.Height + room) / atlasHeight;
+                float x0 = at.X + offset + (glyph.OffsetX - room) * scale, x1 = x0 + (rec.Width + 2f * room) * scale;
+                float y0 = at.Y + (glyph.OffsetY - room) * scale, y1 = y0 + (rec.Height + 2f * room) * scale;
+                // Corners in raylib's order: top left, bottom left, bottom right, top right.
+                Rlgl.TexCoord2f(u0, v0);
+                Rlgl.Vertex3f(x0, y0, slot);
+                Rlgl.TexCoord2f(u0, v1);
+                Rlgl.Vertex3f(x0, y1, slot);
+                Rlgl.TexCoord2f(u1, v1);
+                Rlgl.Vertex3f(x1, y1, slot);
+                Rlgl.TexCoord2f(u1, v0);
+                Rlgl.Vertex3f(x1, y0, slot);
+            }
+            offset += (glyph.AdvanceX == 0 ? rec.Width : glyph.AdvanceX) * scale + _spacing;
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    /// <summary>The glyph raylib would draw for <paramref name="codepoint"/>: its own, else the question mark's, else the first.</summary>
+    private static int GlyphIndex(Font font, int codepoint)
+    {
+        // Glyphs come in the order the set asked for them: printable ASCII first.
+        if (codepoint is >= 32 and < 127 && codepoint - 32 < font.GlyphCount && font.Glyphs[codepoint - 32].Value == codepoint) return codepoint - 32;
+        int fallback = 0;
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            int value = font.Glyphs[i].Value;
+            if (value == codepoint) return i;
+            if (value == '?') fallback = i;
+        }
+        return fallback;
     }
 
     private float MeasureRun(byte[] bytes, int start, int length)

@@ -24,6 +24,7 @@ internal sealed class UiPainter(TextPainter text, SpriteCache sprites)
             switch (g)
             {
                 case UiImage image:
+                    text.Finish();
                     DrawImage(image, area);
                     break;
                 case UiText label:
@@ -31,6 +32,7 @@ internal sealed class UiPainter(TextPainter text, SpriteCache sprites)
                     break;
             }
         }
+        text.Finish();
     }
 
     private void DrawImage(UiImage image, Rectangle area)

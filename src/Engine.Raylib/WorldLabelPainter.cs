@@ -28,5 +28,6 @@ internal sealed class WorldLabelPainter(TextPainter text)
             text.Draw(label, label.text, label.font, pixels, TextAlign.Center, new Rectangle(at.X, at.Y, 0, 0),
                 RaylibSpace.ToRaylib(label.color), RaylibSpace.ToRaylib(label.outlineColor, label.color.A), label.outline * scale, visible);
         }
+        text.Finish();
     }
 }

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Engine.RaylibBackend;
+
+namespace Engine.Raylib.Tests;
+
+/// <summary>Outlined text: fill and outline drawn from one quad per glyph each, at every size the fonts are baked for and between.</summary>
+public class OutlinedTextTests
+{
+    private static readonly Color Background = Color.FromBytes(30, 30, 40);
+    private static readonly Color Fill = Color.FromBytes(255, 255, 255);
+    private static readonly Color Edge = Color.FromBytes(20, 60, 255);
+
+    /// <summary>
+    /// Sizes below the smallest bake, between bakes, on one and above the largest. The outline reaches its width
+    /// past the glyph, and a glyph's outline never covers its neighbour's fill.
+    /// </summary>
+    [DisplayTheory]
+    [InlineData(FontStyle.Title, 14f)]
+    [InlineData(FontStyle.Title, 30f)]
+    [InlineData(FontStyle.Title, 48f)]
+    [InlineData(FontStyle.Title, 64f)]
+    [InlineData(FontStyle.Title, 100f)]
+    [InlineData(FontStyle.Title, 150f)]
+    [InlineData(FontStyle.Body, 22f)]
+    [InlineData(FontStyle.Body, 60f)]
+    public void The_outline_is_as_wide_as_asked_and_leaves_the_fill_whole(FontStyle style, float size)
+    {
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
+        var canvas = scene.AddCanvas();
+        var text = scene.AddUi<UiText>(canvas, 20, 300, 500, 300);
+        text.text = "HIH";
+        text.font = style;
+        text.fontSize = size;
+        text.color = Fill;
+        text.outlineColor = Edge;
+        text.outline = 0f;
+        var plain = scene.Render();
+        float width = size * 0.1f;
+        text.outline = width;
+        var outlined = scene.Render();
+
+        int plainFill = Count(plain, Fill), outlinedFill = Count(outlined, Fill);
+        Assert.True(plainFill > size * 4, $"{plainFill} fill pixels without outline");
+        Assert.True(outlinedFill >= plainFill * 0.97f, $"{outlinedFill} fill pixels with the outline, {plainFill} without");
+
+        // Along the row with the most fill (the bars of the H's), from the left: outline, then the first stem.
+        int row = Enumerable.Range(0, plain.Height).MaxBy(y => Enumerable.Range(0, plain.Width).Count(x => Nearest(plain.PixelAt(x, y)) == Fill));
+        int stem = Enumerable.Range(0, outlined.Width).First(x => Nearest(outlined.PixelAt(x, row)) == Fill);
+        int edge = 0;
+        for (int x = stem - 1; x >= 0 && Nearest(outlined.PixelAt(x, row)) == Edge; x--) edge++;
+        Assert.True(MathF.Abs(edge - width) <= 1.5f, $"{edge} outline pixels left of the stem in row {row}, asked for {width:F1}");
+        Assert.Equal(Background, Nearest(outlined.PixelAt(stem - edge - 3, row)));
+    }
+
+    /// <summary>More texts than the outline program holds slots for at once: every text keeps its own outline colour.</summary>
+    [DisplayFact]
+    public void Every_text_of_a_crowded_frame_keeps_its_own_outline()
+    {
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
+        var canvas = scene.AddCanvas();
+        const int columns = 8, rows = 10;
+        var colors = new Color[columns * rows];
+        for (int i = 0; i < colors.Length; i++)
+        {
+            colors[i] = Color.FromBytes((byte)(40 + i % 10 * 22), (byte)(40 + i / 10 * 25), 120);
+            var text = scene.AddUi<UiText>(canvas, i % columns * 67, i / columns * 96, 67, 96);
+            text.text = "8";
+            text.fontSize = 40;
+            text.color = Fill;
+            text.outlineColor = colors[i];
+            text.outline = 4;
+        }
+
+        var frame = scene.Render();
+
+        for (int i = 0; i < colors.Length; i++)
+        {
+            int own = 0, cellX = i % columns * 67, cellTop = 960 - (i / columns + 1) * 96;
+            for (int y = cellTop; y < cellTop + 96; y++)
+            {
+                for (int x = cellX; x < cellX + 67; x++)
+                {
+                    if (Pixels.Distance(frame.PixelAt(x, y), colors[i]) <= 3) own++;
+                }
+            }
+            Assert.True(own > 60, $"text {i}: {own} pixels of its outline colour {colors[i].ToHex()}");
+        }
+    }
+
+    /// <summary>Text and shapes in the interface cover each other in the order the interface gives them.</summary>
+    [DisplayFact]
+    public void Text_and_shapes_draw_in_the_interfaces_order()
+    {
+        var green = Color.FromBytes(40, 220, 90);
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
+        var canvas = scene.AddCanvas();
+        var under = scene.AddUi<UiImage>(canvas, 20, 400, 250, 200);
+        under.color = green;
+        var text = scene.AddUi<UiText>(canvas, 20, 400, 500, 200);
+        text.text = "HH";
+        text.fontSize = 150;
+        text.color = Fill;
+        text.outlineColor = Edge;
+        text.outline = 6;
+        var over = scene.AddUi<UiImage>(canvas, 270, 400, 250, 200);
+        over.color = green;
+
+        var frame = scene.Render();
+
+        int Covered(int x0, int x1, Color c) =>
+            Enumerable.Range(960 - 600, 200).Sum(y => Enumerable.Range(x0, x1 - x0).Count(x => Pixels.Distance(frame.PixelAt(x, y), c) <= 8));
+        Assert.True(Covered(20, 270, Fill) > 2000, "the text over the first shape");
+        Assert.True(Covered(20, 270, Edge) > 300, "its outline over the first shape");
+        Assert.Equal(0, Covered(270, 520, Fill) + Covered(270, 520, Edge));
+    }
+
+    private static int Count(FrameCapture frame, Color color)
+    {
+        int n = 0;
+        for (int y = 0; y < frame.Height; y++)
+        {
+            for (int x = 0; x < frame.Width; x++)
+            {
+                if (Nearest(frame.PixelAt(x, y)) == color) n++;
+            }
+        }
+        return n;
+    }
+
+    private static Color Nearest(Color c)
+    {
+        int fill = Pixels.Distance(c, Fill), edge = Pixels.Distance(c, Edge), background = Pixels.Distance(c, Background);
+        return fill <= edge && fill <= background ? Fill : edge <= background ? Edge : Background;
+    }
+}
