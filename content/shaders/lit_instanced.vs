@@ -20,7 +20,11 @@ void main()
     fragColor = vec4(m[0][3], m[1][3], m[2][3], m[3][3]);
     fragTexCoord = vec2(0.0);
     m[0][3] = 0.0; m[1][3] = 0.0; m[2][3] = 0.0; m[3][3] = 1.0;
-    vec3 n = normalize(transpose(inverse(mat3(m))) * vertexNormal);
+    // Normals turn by the inverse transpose, which is the cofactor matrix over the determinant: the cofactors
+    // and the determinant's sign (negative for a mirrored instance) give the same direction, far cheaper.
+    vec3 a = m[0].xyz, b = m[1].xyz, c = m[2].xyz;
+    vec3 bc = cross(b, c);
+    vec3 n = normalize(mat3(bc, cross(c, a), cross(a, b)) * vertexNormal) * sign(dot(a, bc));
     fragFacing = dot(n, toLight);
     fragAmbient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
     vec4 world = m * vec4(vertexPosition, 1.0);
