@@ -9,7 +9,7 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal static class PrimitiveShapes
 {
-    /// <summary>Slices around and rings from pole to pole of the round shapes the camera sees.</summary>
+    /// <summary>Slices around and rings from pole to pole of the finest round shapes (see <see cref="ShapeDetail"/>).</summary>
     public const int Slices = 20, Rings = 10;
 
     /// <param name="slices">Slices around the round shapes.</param>

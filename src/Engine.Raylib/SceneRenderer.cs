@@ -37,7 +37,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly ParticlePainter _particlePainter = new();
     private Runtime? _runtime;
 
-    // Index: shape * 2 + (mirrored ? 1 : 0); mirrored instances need the other face culled.
+    // The camera's lists by SeenGroup, the sun's by shape * 2 + (mirrored ? 1 : 0); mirrored instances need
+    // the other face culled.
     private readonly InstanceList[] _casters;
     private readonly InstanceList[] _receivers;
     // The casters again, split for the sun: those at rest join the static shadow map, the others are drawn
@@ -60,6 +61,7 @@ internal sealed class SceneRenderer : IDisposable
     // The camera's and the sun's view and projection as row-vector matrices, worked out once a frame.
     private Matrix4x4 _cameraRows, _sunRows;
     private ViewFrustum _seen;
+    private ShapeDetail _detail;
     private SceneLighting _lighting = SceneLighting.Default;
     private ShadowFrustum _frustum;
     private bool _shadows;
@@ -76,12 +78,13 @@ internal sealed class SceneRenderer : IDisposable
         _spritePainter = new WorldSpritePainter(pictures);
         _shaders = new SceneShaders(content);
         int groups = ShapeMeshes.ShapeCount * 2;
-        _casters = NewLists(groups);
-        _receivers = NewLists(groups);
+        int seenGroups = groups * ShapeDetail.Count;
+        _casters = NewLists(seenGroups);
+        _receivers = NewLists(seenGroups);
         _resting = NewLists(groups);
         _admitted = NewLists(groups);
         _moving = NewLists(groups);
-        _transparent = NewLists(groups);
+        _transparent = NewLists(seenGroups);
     }
 
     /// <summary>The world labels found by the last <see cref="Prepare"/>, in scene order.</summary>
@@ -136,10 +139,12 @@ internal sealed class SceneRenderer : IDisposable
             _projection = RaylibSpace.CameraProjection(camera, screen);
             _cameraRows = Matrix4x4.Transpose(_projection * _view);
             _seen = new ViewFrustum(_cameraRows);
+            _detail = new ShapeDetail(RaylibSpace.ToRaylib(eye), RaylibSpace.ToRaylib(camera.Transform.Forward), camera.fieldOfView, screen.Y);
         }
         else
         {
             _seen = default;
+            _detail = default;
         }
 
         _behaviours.Clear();
@@ -382,7 +387,8 @@ internal sealed class SceneRenderer : IDisposable
     {
         var world = ShapeOffset(r) * runtime.Physics.DrawMatrix(r.Transform);
         var rows = RaylibSpace.MirroredModel(world);
-        int group = (int)r.shape * 2 + (rows.GetDeterminant() < 0f ? 1 : 0);
+        bool mirrored = rows.GetDeterminant() < 0f;
+        int group = (int)r.shape * 2 + (mirrored ? 1 : 0);
         var model = Matrix4x4.Transpose(rows);
         var own = Bounds.Empty;
         AddToBounds(rows, ref own);
@@ -391,10 +397,15 @@ internal sealed class SceneRenderer : IDisposable
         if (r.color.A < 1f)
         {
             if (r.color.A <= 0f || !seen) return;
-            _transparent[group].Add(model, r.color, Vector3.DistanceSquared(world.Translation, eye));
+            // All at one detail, so that each shape's translucent instances stay sorted far to near in one list.
+            _transparent[SeenGroup(r.shape, 0, mirrored)].Add(model, r.color, Vector3.DistanceSquared(world.Translation, eye));
             return;
         }
-        if (seen) (r.castShadows ? _casters : _receivers)[group].Add(model, r.color);
+        if (seen)
+        {
+            int detail = _detail.For(r.shape, rows);
+            (r.castShadows ? _casters : _receivers)[SeenGroup(r.shape, detail, mirrored)].Add(model, r.color);
+        }
         if (!r.castShadows) return;
         bounds.Add(own);
         if (_rest.AtRest(r, model, own, out bool admittedNow))
@@ -484,6 +495,10 @@ internal sealed class SceneRenderer : IDisposable
         bounds.Add(center + extent);
     }
 
+    /// <summary>The camera's instance list of a shape at a detail, mirrored or not.</summary>
+    private static int SeenGroup(MeshShape shape, int detail, bool mirrored) => ((int)shape * ShapeDetail.Count + detail) * 2 + (mirrored ? 1 : 0);
+
+    /// <param name="lists">The sun's lists (by shape and mirroring) when <paramref name="forSun"/>, else the camera's (by <see cref="SeenGroup"/>).</param>
     private void DrawInstanced(InstanceList[] lists, Material material, int usualCull, bool forSun)
     {
         for (int i = 0; i < lists.Length; i++)
@@ -492,8 +507,9 @@ internal sealed class SceneRenderer : IDisposable
             if (list.Count == 0) continue;
             bool mirrored = (i & 1) == 1;
             if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
-            var shape = (MeshShape)(i / 2);
-            DrawMeshInstanced(forSun ? _shapes.Caster(shape) : _shapes.Mesh(shape), material, list.Items, list.Count);
+            int kind = i / 2;
+            var mesh = forSun ? _shapes.Caster((MeshShape)kind) : _shapes.Mesh((MeshShape)(kind / ShapeDetail.Count), kind % ShapeDetail.Count);
+            DrawMeshInstanced(mesh, material, list.Items, list.Count);
             DrawCalls++;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }

@@ -5,10 +5,11 @@ using static Raylib_cs.Raylib;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Owns three GPU meshes per <see cref="MeshShape"/>: one for instanced draws only (an instanced draw wires
-/// the instance matrices into the mesh's vertex array and leaves them there), a coarser one for the sun's
-/// instanced draws (a shadow map texel spans several centimetres: the coarse shapes cast the same shadow from
-/// a third of the triangles), and one with texture coordinates for single draws of renderers with a picture.
+/// Owns the GPU meshes of each <see cref="MeshShape"/>: one per <see cref="ShapeDetail"/> for the camera's
+/// instanced draws only (an instanced draw wires the instance matrices into the mesh's vertex array and leaves
+/// them there), a coarser one for the sun's instanced draws (a shadow map texel spans several centimetres: the
+/// coarse shapes cast the same shadow from a third of the triangles), and one with texture coordinates for
+/// single draws of renderers with a picture.
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
@@ -18,7 +19,7 @@ internal sealed unsafe class ShapeMeshes : IDisposable
     public const int CasterSlices = 12, CasterRings = 6;
 
     private readonly ShapeGeometry[] _geometry = new ShapeGeometry[ShapeCount];
-    private readonly Mesh[] _meshes = new Mesh[ShapeCount];
+    private readonly Mesh[] _meshes = new Mesh[ShapeCount * ShapeDetail.Count];
     private readonly Mesh[] _textured = new Mesh[ShapeCount];
     private readonly Mesh[] _casters = new Mesh[ShapeCount];
     private bool _disposed;
@@ -28,7 +29,11 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         for (int i = 0; i < ShapeCount; i++)
         {
             _geometry[i] = PrimitiveShapes.Build((MeshShape)i);
-            _meshes[i] = Upload(_geometry[i], texCoords: false);
+            for (int d = 0; d < ShapeDetail.Count; d++)
+            {
+                var geometry = d == 0 ? _geometry[i] : PrimitiveShapes.Build((MeshShape)i, ShapeDetail.Slices(d), ShapeDetail.Rings(d));
+                _meshes[i * ShapeDetail.Count + d] = Upload(geometry, texCoords: false);
+            }
             _textured[i] = Upload(_geometry[i], texCoords: true);
             _casters[i] = Upload(PrimitiveShapes.Build((MeshShape)i, CasterSlices, CasterRings), texCoords: false);
         }
@@ -36,8 +41,8 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     public ShapeGeometry Geometry(MeshShape shape) => _geometry[(int)shape];
 
-    /// <summary>The mesh for instanced draws.</summary>
-    public Mesh Mesh(MeshShape shape) => _meshes[(int)shape];
+    /// <summary>The mesh for the camera's instanced draws at <paramref name="detail"/> (see <see cref="ShapeDetail"/>).</summary>
+    public Mesh Mesh(MeshShape shape, int detail) => _meshes[(int)shape * ShapeDetail.Count + detail];
 
     /// <summary>The coarser mesh for the sun's instanced draws.</summary>
     public Mesh Caster(MeshShape shape) => _casters[(int)shape];

@@ -5,7 +5,7 @@ namespace Engine.Raylib.Tests;
 
 public class PrimitiveShapesTests
 {
-    // Every shape at the camera's detail and at the coarser detail of the sun's pass.
+    // Every shape at each of the camera's details and at the detail of the sun's pass.
     public static TheoryData<MeshShape, int, int> Shapes
     {
         get
@@ -13,18 +13,25 @@ public class PrimitiveShapesTests
             var data = new TheoryData<MeshShape, int, int>();
             foreach (var shape in Enum.GetValues<MeshShape>())
             {
-                data.Add(shape, PrimitiveShapes.Slices, PrimitiveShapes.Rings);
-                data.Add(shape, ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings);
+                foreach (var (slices, rings) in AllDetails()) data.Add(shape, slices, rings);
             }
             return data;
         }
     }
 
-    public static TheoryData<int, int> Details => new()
+    public static TheoryData<int, int> Details
     {
-        { PrimitiveShapes.Slices, PrimitiveShapes.Rings },
-        { ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings },
-    };
+        get
+        {
+            var data = new TheoryData<int, int>();
+            foreach (var (slices, rings) in AllDetails()) data.Add(slices, rings);
+            return data;
+        }
+    }
+
+    private static IEnumerable<(int Slices, int Rings)> AllDetails() =>
+        Enumerable.Range(0, ShapeDetail.Count).Select(d => (ShapeDetail.Slices(d), ShapeDetail.Rings(d)))
+            .Append((ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings)).Distinct();
 
     [Theory]
     [MemberData(nameof(Shapes))]
