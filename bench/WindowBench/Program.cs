@@ -56,6 +56,10 @@ public static class Program
         Console.WriteLine("game passes (processor ms, all threads):   " + string.Join("  ",
             Enum.GetNames<FramePassName>().Select((n, i) => $"{n} {game.PassCpuMs[i]:F2}")));
         Console.WriteLine($"shadows of what stands still drawn whole {game.ShadowRedraws} times, casters come to rest drawn over them {game.ShadowAdditions} times, mended where casters at rest moved on {game.ShadowMends} times, in {game.FramesSeen} frames");
+        // What the slowest frames had to do for the sun: a whole redraw there sets the p99.
+        var slowest = Enumerable.Range(0, game.FrameMs.Count).OrderByDescending(i => game.FrameMs[i]).Take(Math.Max(1, game.FrameMs.Count / 100)).ToArray();
+        Console.WriteLine($"slowest 1% ({slowest.Length} frames): {slowest.Count(i => game.SunWork[i].Redrawn)} drew those shadows whole, "
+            + $"{slowest.Count(i => game.SunWork[i].Mended)} mended them, {slowest.Count(i => game.SunWork[i].Added)} drew casters over them");
         return 0;
     }
 
@@ -85,6 +89,9 @@ public static class Program
         private long _last;
 
         public List<double> FrameMs { get; } = new();
+        /// <summary>Per timed frame: whether the sun's map of what stands still was drawn whole, mended or added to.</summary>
+        public List<(bool Redrawn, bool Mended, bool Added)> SunWork { get; } = new();
+        private int _redraws, _mends, _additions;
         public float[] PassMs { get; } = new float[6];
         public float[] PassCpuMs { get; } = new float[6];
         public int ShadowRedraws { get; private set; }
@@ -105,7 +112,15 @@ public static class Program
             // Frames in play are counted across levels: a house may be lost and played again.
             _inPlay++;
             FramesSeen++;
-            if (continues && _inPlay > warm && _inPlay <= warm + frames) FrameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+            if (continues && _inPlay > warm && _inPlay <= warm + frames)
+            {
+                FrameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
+                var scene = host.Scene;
+                SunWork.Add((scene.StaticShadowRedraws > _redraws, scene.StaticShadowMends > _mends, scene.StaticShadowAdditions > _additions));
+            }
+            _redraws = host.Scene.StaticShadowRedraws;
+            _mends = host.Scene.StaticShadowMends;
+            _additions = host.Scene.StaticShadowAdditions;
             host.MeasurePasses = _inPlay > warm + frames;
             _last = Stopwatch.GetTimestamp();
             if (_inPlay < warm + frames + passes) return true;

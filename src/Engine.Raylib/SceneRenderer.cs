@@ -47,6 +47,7 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceList[] _admitted;
     private readonly InstanceList[] _moving;
     private readonly RestTracker _rest = new();
+    private readonly SunBox _sunBox = new();
     // Where the casters drawn every frame stand, and the blocks of the frame's map they drew over.
     private readonly List<Bounds> _movingBounds = new();
     // This frame's moving casters, sorted into _moving once the sun's box is known: only those whose shadow
@@ -194,7 +195,7 @@ internal sealed class SceneRenderer : IDisposable
 
         var scene = _static.Bounds;
         scene.Add(dynamicBounds);
-        _frustum = ShadowFrustum.Fit(Snapped(scene), _lighting.ToLight);
+        _frustum = _sunBox.Fit(_static.Bounds, _static.Signature, dynamicBounds, _lighting.ToLight);
         float texel = _frustum.Width / ShadowMapSize;
         var bias = new Vector2(1.5f * texel, 4f * texel) / MathF.Max(_frustum.Depth, 1e-3f);
         _shaders.SetLighting(_lighting, _frustum.ViewProjection, _shadows, bias);
@@ -513,15 +514,6 @@ internal sealed class SceneRenderer : IDisposable
             DrawCalls++;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }
-    }
-
-    /// <summary>Whole units, so the sun's box holds still while things move about inside the level.</summary>
-    private static Bounds Snapped(Bounds b)
-    {
-        if (b.IsEmpty) return b;
-        b.Min = new Vector3(MathF.Floor(b.Min.X), MathF.Floor(b.Min.Y), MathF.Floor(b.Min.Z));
-        b.Max = new Vector3(MathF.Ceiling(b.Max.X), MathF.Ceiling(b.Max.Y), MathF.Ceiling(b.Max.Z));
-        return b;
     }
 
     private static Vector3 Abs(float x, float y, float z) => new(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z));

@@ -6,7 +6,10 @@ namespace Engine.RaylibBackend;
 /// The sun's orthographic camera, fitted to a box of the scene (raylib's world) as seen along the light,
 /// so the whole box casts and receives with no texel wasted beyond its outline.
 /// </summary>
-internal readonly record struct ShadowFrustum(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, float Depth, float Width)
+/// <param name="LightView">The view alone for row vectors, to place boxes in the light's space.</param>
+/// <param name="Fitted">The fitted box in the light's view space, without the room around it.</param>
+internal readonly record struct ShadowFrustum(Matrix4x4 View, Matrix4x4 Projection, Matrix4x4 ViewProjection, float Depth, float Width,
+    Matrix4x4 LightView, Bounds Fitted)
 {
     /// <summary>Room left around the box so that edges do not clip.</summary>
     private const float Margin = 0.5f;
@@ -26,6 +29,22 @@ internal readonly record struct ShadowFrustum(Matrix4x4 View, Matrix4x4 Projecti
             lightBox.Min.Y - Margin, lightBox.Max.Y + Margin, near, far);
         float width = MathF.Max(lightBox.Max.X - lightBox.Min.X, lightBox.Max.Y - lightBox.Min.Y) + 2 * Margin;
         return new ShadowFrustum(Matrix4x4.Transpose(view), Matrix4x4.Transpose(projection),
-            Matrix4x4.Transpose(view * projection), far - near, width);
+            Matrix4x4.Transpose(view * projection), far - near, width, view, lightBox);
+    }
+
+    /// <summary>
+    /// Whether all of <paramref name="box"/> lies within the box this frustum was fitted to, seen along the
+    /// light: it then keeps at least the room a fit of its own would give it.
+    /// </summary>
+    public bool Holds(in Bounds box)
+    {
+        if (box.IsEmpty) return true;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(box.Corner(i), LightView);
+            if (p.X < Fitted.Min.X || p.X > Fitted.Max.X || p.Y < Fitted.Min.Y || p.Y > Fitted.Max.Y || p.Z < Fitted.Min.Z || p.Z > Fitted.Max.Z)
+                return false;
+        }
+        return true;
     }
 }
