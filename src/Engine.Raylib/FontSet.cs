@@ -3,15 +3,12 @@ using static Raylib_cs.Raylib;
 
 namespace Engine.RaylibBackend;
 
-/// <summary>A font baked at one size, and how many atlas texels around each glyph its outline field reaches (0: none).</summary>
-internal readonly record struct FontBake(Font Font, int Range);
-
 /// <summary>
 /// Owns the interface fonts, each baked at a few pixel sizes on first use; text is drawn from the smallest
 /// bake at least as big as asked, since scaling a bake up blurs it. Each bake keeps room around its glyphs
 /// for an outline a quarter of its size wide, and the distance to the glyph's edge in its grey channel
-/// (<see cref="OutlineField"/>). Falls back to raylib's built-in font, without outline field, when a file is
-/// missing, so a broken install still shows its text.
+/// (<see cref="OutlineField"/>, written by a worker and taken between frames). Falls back to raylib's built-in
+/// font, without outline field, when a file is missing, so a broken install still shows its text.
 /// </summary>
 internal sealed unsafe class FontSet : IDisposable
 {
@@ -23,6 +20,7 @@ internal sealed unsafe class FontSet : IDisposable
     private readonly ContentStore _content;
     private readonly FontBake?[,] _fonts = new FontBake?[2, Sizes.Length];
     private readonly bool[] _missing = new bool[2];
+    private FontBake? _builtIn;
     private bool _disposed;
 
     public FontSet(ContentStore content) => _content = content;
@@ -31,7 +29,7 @@ internal sealed unsafe class FontSet : IDisposable
     public FontBake Get(FontStyle style, float pixels)
     {
         int s = style == FontStyle.Body ? 1 : 0;
-        if (_missing[s]) return new FontBake(GetFontDefault(), 0);
+        if (_missing[s]) return BuiltIn;
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < pixels - 0.5f) i++;
         if (_fonts[s, i] is { } font) return font;
@@ -39,11 +37,29 @@ internal sealed unsafe class FontSet : IDisposable
         if (loaded is null)
         {
             _missing[s] = true;
-            return new FontBake(GetFontDefault(), 0);
+            return BuiltIn;
         }
         _fonts[s, i] = loaded;
-        return loaded.Value;
+        return loaded;
     }
+
+    /// <summary>Sends finished outline fields to their textures: call before anything of the frame is drawn.</summary>
+    public void BeginFrame()
+    {
+        if (HoldFields) return;
+        foreach (var bake in _fonts) bake?.TakeField();
+    }
+
+    /// <summary>Keeps finished outline fields from the textures, so text stays outlined by copies: for tests.</summary>
+    internal bool HoldFields { get; set; }
+
+    /// <summary>Waits for every bake's outline field and takes it: for tests.</summary>
+    internal void AwaitFields()
+    {
+        foreach (var bake in _fonts) bake?.AwaitField();
+    }
+
+    private FontBake BuiltIn => _builtIn ??= new FontBake(GetFontDefault());
 
     public void Dispose()
     {
@@ -51,7 +67,9 @@ internal sealed unsafe class FontSet : IDisposable
         _disposed = true;
         foreach (var f in _fonts)
         {
-            if (f is { } bake) UnloadFont(bake.Font);
+            if (f is null) continue;
+            f.Dispose();
+            UnloadFont(f.Font);
         }
     }
 
@@ -72,17 +90,17 @@ internal sealed unsafe class FontSet : IDisposable
             return null;
         }
         // League Spartan warns about a few glyphs taller than the em box: harmless, and noisy.
-        var font = RaylibLog.ErrorsOnly(() => Bake(bytes, size, RoomFor(size)));
-        if (font is null) return null;
-        SetTextureFilter(font.Value.Texture, TextureFilter.Bilinear);
-        return new FontBake(font.Value, RoomFor(size));
+        var bake = RaylibLog.ErrorsOnly(() => Bake(bytes, size, RoomFor(size)));
+        if (bake is null) return null;
+        SetTextureFilter(bake.Font.Texture, TextureFilter.Bilinear);
+        return bake;
     }
 
     /// <summary>
     /// What LoadFontFromMemory does, with <paramref name="room"/> texels around each glyph (packed so that no
-    /// glyph's room overlaps another's, even for glyphs taller than the size) and the outline field written in.
+    /// glyph's room overlaps another's, even for glyphs taller than the size); the outline fields follow from a worker.
     /// </summary>
-    private static Font? Bake(byte[] bytes, int size, int room)
+    private static FontBake? Bake(byte[] bytes, int size, int room)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = bytes)
@@ -102,7 +120,6 @@ internal sealed unsafe class FontSet : IDisposable
         }
         var rects = new (int X, int Y, int Width, int Height)[Codepoints.Length];
         for (int i = 0; i < rects.Length; i++) rects[i] = ((int)recs[i].X, (int)recs[i].Y, (int)recs[i].Width, (int)recs[i].Height);
-        OutlineField.Write(new Span<byte>(atlas.Data, atlas.Width * atlas.Height * 2), atlas.Width, atlas.Height, room, rects);
         var font = new Font
         {
             BaseSize = size,
@@ -112,8 +129,7 @@ internal sealed unsafe class FontSet : IDisposable
             Recs = recs,
             Glyphs = glyphs,
         };
-        UnloadImage(atlas);
-        return font;
+        return new FontBake(font, atlas, rects, room);
     }
 
     private static int[] BuildCodepoints()

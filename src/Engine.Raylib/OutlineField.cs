@@ -10,25 +10,24 @@ namespace Engine.RaylibBackend;
 /// </summary>
 internal static unsafe class OutlineField
 {
-    /// <param name="atlas">The atlas: two bytes a texel, grey then alpha (coverage); grey is overwritten around each glyph.</param>
-    /// <param name="glyphs">Each glyph's rectangle in the atlas; the field spreads <paramref name="range"/> texels around it, where no other glyph may be.</param>
-    public static void Write(Span<byte> atlas, int width, int height, int range, ReadOnlySpan<(int X, int Y, int Width, int Height)> glyphs)
+    /// <summary>Writes the field around one glyph and returns the block of texels written: the glyph's rectangle grown by the range.</summary>
+    /// <param name="atlas">The atlas: two bytes a texel, grey then alpha (coverage).</param>
+    /// <param name="glyph">The glyph's rectangle in the atlas; nothing of another glyph may lie within <paramref name="range"/> of it.</param>
+    public static (int X, int Y, int Width, int Height) Glyph(Span<byte> atlas, int width, int height, int range, (int X, int Y, int Width, int Height) glyph)
     {
         if (atlas.Length < 2 * width * height) throw new ArgumentException("the atlas holds fewer texels than its size says", nameof(atlas));
-        var regions = new (int X, int Y, int Width, int Height)[glyphs.Length];
-        for (int i = 0; i < glyphs.Length; i++)
+        int x0 = Math.Max(glyph.X - range, 0), y0 = Math.Max(glyph.Y - range, 0);
+        int x1 = Math.Min(glyph.X + glyph.Width + range, width), y1 = Math.Min(glyph.Y + glyph.Height + range, height);
+        // An even width keeps the block's rows whole words for the upload, whatever the GL's row alignment. The
+        // texel added lies where the field is at its reach for this glyph and for its neighbour alike.
+        if ((x1 - x0) % 2 == 1)
         {
-            var g = glyphs[i];
-            int x0 = Math.Max(g.X - range, 0), y0 = Math.Max(g.Y - range, 0);
-            int x1 = Math.Min(g.X + g.Width + range, width), y1 = Math.Min(g.Y + g.Height + range, height);
-            regions[i] = (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+            if (x1 < width) x1++;
+            else if (x0 > 0) x0--;
         }
-        fixed (byte* pixels = atlas)
-        {
-            nint at = (nint)pixels;
-            // Glyphs are apart: each one's field is its own work.
-            Parallel.For(0, regions.Length, i => Region((byte*)at, width, regions[i], range));
-        }
+        var region = (x0, y0, Math.Max(x1 - x0, 0), Math.Max(y1 - y0, 0));
+        fixed (byte* pixels = atlas) Region(pixels, width, region, range);
+        return region;
     }
 
     /// <summary>

@@ -157,6 +157,8 @@ public sealed class RaylibHost : IDisposable
 
     internal SceneRenderer Scene => _scene;
 
+    internal FontSet Fonts => _fonts;
+
     /// <summary>A copy of the last drawn frame's pixels.</summary>
     public FrameCapture CaptureFrame() => _screen.Capture();
 
@@ -191,6 +193,7 @@ public sealed class RaylibHost : IDisposable
 
     private void Draw(bool straight)
     {
+        _fonts.BeginFrame();
         var camera = _runtime.MainCamera();
         var size = _screen.Size;
         _scene.Prepare(_runtime, camera, size);

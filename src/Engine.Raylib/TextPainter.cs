@@ -112,7 +112,7 @@ internal sealed unsafe class TextPainter
                     || at.Y + lineHeight + pixels + outline < v.Y || at.Y - pixels - outline > v.Y + v.Height)) continue;
                 if (bake.Range == 0)
                 {
-                    // The built-in font has no outline field: draw its outline the slow way, copies around the text.
+                    // No outline field (the built-in font, or a bake's still on its way): outline by copies around the text.
                     _shader.End();
                     if (outlined)
                     {

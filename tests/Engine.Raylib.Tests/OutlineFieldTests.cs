@@ -20,7 +20,7 @@ public class OutlineFieldTests
         var atlas = Atlas((x, y) => (x - cx) * (x - cx) + (y - cy) * (y - cy) <= radius * radius ? 1f : 0f);
         int x0 = (int)(cx - radius) - 1, y0 = (int)(cy - radius) - 1, side = (int)(2 * radius) + 3;
 
-        OutlineField.Write(atlas, Size, Size, Range, [(x0, y0, side, side)]);
+        OutlineField.Glyph(atlas, Size, Size, Range, (x0, y0, side, side));
 
         for (int y = 0; y < Size; y++)
         {
@@ -48,7 +48,7 @@ public class OutlineFieldTests
         // Covered on the right of the edge, so the field has to be carried leftwards.
         var atlas = Atlas((x, _) => x >= edge ? 1f : 0f);
 
-        OutlineField.Write(atlas, Size, Size, Range, [(20, 0, Size - 20, Size)]);
+        OutlineField.Glyph(atlas, Size, Size, Range, (20, 0, Size - 20, Size));
 
         for (int x = 9; x < 20; x++)
         {

@@ -3,7 +3,10 @@ using Engine.RaylibBackend;
 
 namespace Engine.Raylib.Tests;
 
-/// <summary>Outlined text: fill and outline drawn from one quad per glyph each, at every size the fonts are baked for and between.</summary>
+/// <summary>
+/// Outlined text: fill and outline drawn from one quad per glyph each, at every size the fonts are baked for and
+/// between; and by copies around the text while a new bake's outline field is still being written.
+/// </summary>
 public class OutlinedTextTests
 {
     private static readonly Color Background = Color.FromBytes(30, 30, 40);
@@ -11,19 +14,23 @@ public class OutlinedTextTests
     private static readonly Color Edge = Color.FromBytes(20, 60, 255);
 
     /// <summary>
-    /// Sizes below the smallest bake, between bakes, on one and above the largest. The outline reaches its width
-    /// past the glyph, and a glyph's outline never covers its neighbour's fill.
+    /// Sizes below the smallest bake, between bakes, on one and above the largest, with the outline field and
+    /// before it. The outline reaches its width past the glyph, and a glyph's outline never covers its
+    /// neighbour's fill.
     /// </summary>
     [DisplayTheory]
-    [InlineData(FontStyle.Title, 14f)]
-    [InlineData(FontStyle.Title, 30f)]
-    [InlineData(FontStyle.Title, 48f)]
-    [InlineData(FontStyle.Title, 64f)]
-    [InlineData(FontStyle.Title, 100f)]
-    [InlineData(FontStyle.Title, 150f)]
-    [InlineData(FontStyle.Body, 22f)]
-    [InlineData(FontStyle.Body, 60f)]
-    public void The_outline_is_as_wide_as_asked_and_leaves_the_fill_whole(FontStyle style, float size)
+    [InlineData(FontStyle.Title, 14f, true)]
+    [InlineData(FontStyle.Title, 30f, true)]
+    [InlineData(FontStyle.Title, 48f, true)]
+    [InlineData(FontStyle.Title, 64f, true)]
+    [InlineData(FontStyle.Title, 100f, true)]
+    [InlineData(FontStyle.Title, 150f, true)]
+    [InlineData(FontStyle.Body, 22f, true)]
+    [InlineData(FontStyle.Body, 60f, true)]
+    [InlineData(FontStyle.Title, 30f, false)]
+    [InlineData(FontStyle.Title, 100f, false)]
+    [InlineData(FontStyle.Body, 22f, false)]
+    public void The_outline_is_as_wide_as_asked_and_leaves_the_fill_whole(FontStyle style, float size, bool field)
     {
         using var scene = new TestScene();
         scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
@@ -35,10 +42,13 @@ public class OutlinedTextTests
         text.color = Fill;
         text.outlineColor = Edge;
         text.outline = 0f;
+        scene.Host.Fonts.HoldFields = !field;
         var plain = scene.Render();
+        if (field) scene.Host.Fonts.AwaitFields();
         float width = size * 0.1f;
         text.outline = width;
         var outlined = scene.Render();
+        Assert.Equal(field, scene.Host.Fonts.Get(style, size).Range > 0);
 
         int plainFill = Count(plain, Fill), outlinedFill = Count(outlined, Fill);
         Assert.True(plainFill > size * 4, $"{plainFill} fill pixels without outline");
@@ -51,6 +61,39 @@ public class OutlinedTextTests
         for (int x = stem - 1; x >= 0 && Nearest(outlined.PixelAt(x, row)) == Edge; x--) edge++;
         Assert.True(MathF.Abs(edge - width) <= 1.5f, $"{edge} outline pixels left of the stem in row {row}, asked for {width:F1}");
         Assert.Equal(Background, Nearest(outlined.PixelAt(stem - edge - 3, row)));
+    }
+
+    /// <summary>A text that changes to glyphs not drawn before shows them outlined at once, and nothing of the old text.</summary>
+    [DisplayFact]
+    public void A_changed_text_shows_its_new_glyphs_outlined()
+    {
+        using var scene = new TestScene();
+        scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
+        var canvas = scene.AddCanvas();
+        var text = scene.AddUi<UiText>(canvas, 20, 300, 500, 300);
+        text.text = "1";
+        text.fontSize = 100;
+        text.color = Fill;
+        text.outlineColor = Edge;
+        text.outline = 3;
+        scene.Render();
+        scene.Host.Fonts.AwaitFields();
+        var one = scene.Render();
+        text.text = "0";
+        var zero = scene.Render();
+
+        // The 0's hole: open in the 0, and inside nothing of the 1 was there to begin with, so its middle column
+        // holds fill, outline, background (the hole), outline, fill from the top.
+        int column = 270, row = 960 - 450;
+        Assert.Equal(Fill, Nearest(one.PixelAt(column, row)));
+        Assert.Equal(Background, Nearest(zero.PixelAt(column, row)));
+        var runs = new List<Color>();
+        for (int y = 0; y < zero.Height; y++)
+        {
+            var c = Nearest(zero.PixelAt(column, y));
+            if (runs.Count == 0 || runs[^1] != c) runs.Add(c);
+        }
+        Assert.Equal([Background, Edge, Fill, Edge, Background, Edge, Fill, Edge, Background], runs);
     }
 
     /// <summary>More texts than the outline program holds slots for at once: every text keeps its own outline colour.</summary>
@@ -72,6 +115,8 @@ public class OutlinedTextTests
             text.outlineColor = colors[i];
             text.outline = 4;
         }
+        scene.Render();
+        scene.Host.Fonts.AwaitFields();
 
         var frame = scene.Render();
 
@@ -107,6 +152,8 @@ public class OutlinedTextTests
         text.outline = 6;
         var over = scene.AddUi<UiImage>(canvas, 270, 400, 250, 200);
         over.color = green;
+        scene.Render();
+        scene.Host.Fonts.AwaitFields();
 
         var frame = scene.Render();
 
