@@ -20,6 +20,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly SceneShaders _shaders;
     private readonly ShapeMeshes _shapes = new();
+    private readonly CasterMeshes _casterMeshes = new();
     private readonly ShadowMap _shadowMap = new(ShadowMapSize);
     private readonly StaticBatch _static = new();
     private readonly List<Behaviour> _behaviours = new();
@@ -47,6 +48,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly InstanceList[] _admitted;
     private readonly InstanceList[] _moving;
     private readonly RestTracker _rest = new();
+    // The sun's draws of one frame by shape group and detail: group * details + detail.
+    private readonly InstanceList[] _sunDraws;
     private readonly SunBox _sunBox = new();
     // Where the casters drawn every frame stand, and the blocks of the frame's map they drew over.
     private readonly List<Bounds> _movingBounds = new();
@@ -85,6 +88,7 @@ internal sealed class SceneRenderer : IDisposable
         _resting = NewLists(groups);
         _admitted = NewLists(groups);
         _moving = NewLists(groups);
+        _sunDraws = NewLists(groups * CasterMeshes.DetailCount);
         _transparent = NewLists(seenGroups);
     }
 
@@ -102,6 +106,9 @@ internal sealed class SceneRenderer : IDisposable
 
     /// <summary>How often that map was drawn again only where casters at rest started moving.</summary>
     public int StaticShadowMends { get; private set; }
+
+    /// <summary>How wide a texel of the sun's map is this frame, in metres (for tests and diagnostics).</summary>
+    public float ShadowTexel => _frustum.Width / ShadowMapSize;
 
     /// <summary>How many meshes the static level is baked into (for tests and diagnostics).</summary>
     public int StaticMeshCount => _static.MeshCount;
@@ -239,12 +246,12 @@ internal sealed class SceneRenderer : IDisposable
             if (!mend)
             {
                 DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
-                DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
+                DrawCasters(_resting);
             }
             else
             {
                 if (released is { } block) RedrawStaticInside(block);
-                DrawInstanced(_admitted, _shaders.DepthInstanced, CullFront, forSun: true);
+                DrawCasters(_admitted);
             }
             Rlgl.SetCullFace(CullBack);
             ViewPass.End();
@@ -274,7 +281,7 @@ internal sealed class SceneRenderer : IDisposable
         ViewPass.Begin(_frustum.View, _frustum.Projection);
         // Depth from the faces turned away from the sun: lit faces then never shadow themselves.
         Rlgl.SetCullFace(CullFront);
-        DrawInstanced(_moving, _shaders.DepthInstanced, CullFront, forSun: true);
+        DrawCasters(_moving);
         DrawTextured(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         DrawCustom(_shaders.Depth, CullFront, shadowPass: true, transparent: false);
         Rlgl.SetCullFace(CullBack);
@@ -307,10 +314,56 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(block.X, block.Y, block.Width, block.Height);
         ClearBackground(Raylib_cs.Color.White);
-        DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, new ViewFrustum(_sunRows * Narrowed(block)));
-        DrawInstanced(_resting, _shaders.DepthInstanced, CullFront, forSun: true);
+        var inside = new ViewFrustum(_sunRows * Narrowed(block));
+        DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, inside);
+        DrawCasters(_resting, inside);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Draws the casters of <paramref name="lists"/> (by shape group) into the bound map, those only a few of its
+    /// texels across at a lower detail. The detail hangs on size alone, so a caster casts the same shadow
+    /// moving and at rest. With <paramref name="within"/> set, only casters that reach into it are drawn.
+    /// </summary>
+    private void DrawCasters(InstanceList[] lists, in ViewFrustum within = default)
+    {
+        float texel = ShadowTexel;
+        int details = CasterMeshes.DetailCount;
+        foreach (var list in _sunDraws) list.Clear();
+        for (int g = 0; g < lists.Length; g++)
+        {
+            var list = lists[g];
+            var items = list.Items;
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref readonly var m = ref items[i];
+                if (within.IsSet && !within.Touches(BoundsOf(m))) continue;
+                _sunDraws[g * details + CasterMeshes.DetailOf(m, texel)].Add(m, new Color(m.M41, m.M42, m.M43, m.M44));
+            }
+        }
+        for (int i = 0; i < _sunDraws.Length; i++)
+        {
+            var list = _sunDraws[i];
+            if (list.Count == 0) continue;
+            int group = i / details;
+            bool mirrored = (group & 1) == 1;
+            if (mirrored) Rlgl.SetCullFace(CullBack);
+            DrawMeshInstanced(_casterMeshes.Mesh((MeshShape)(group / 2), i % details), _shaders.DepthInstanced, list.Items, list.Count);
+            DrawCalls++;
+            if (mirrored) Rlgl.SetCullFace(CullFront);
+        }
+    }
+
+    /// <summary>The box around a unit shape drawn with <paramref name="model"/> (raylib's layout: axes in the columns).</summary>
+    private static Bounds BoundsOf(in Matrix4x4 model)
+    {
+        var extent = 0.5f * new Vector3(
+            MathF.Abs(model.M11) + MathF.Abs(model.M12) + MathF.Abs(model.M13),
+            MathF.Abs(model.M21) + MathF.Abs(model.M22) + MathF.Abs(model.M23),
+            MathF.Abs(model.M31) + MathF.Abs(model.M32) + MathF.Abs(model.M33));
+        var center = new Vector3(model.M14, model.M24, model.M34);
+        return new Bounds { Min = center - extent, Max = center + extent };
     }
 
     /// <summary>Stretches the block's part of the sun's clip space over the whole of it, for culling to the block.</summary>
@@ -380,6 +433,7 @@ internal sealed class SceneRenderer : IDisposable
         _static.Dispose();
         _dynamicMeshes.Dispose();
         _shadowMap.Dispose();
+        _casterMeshes.Dispose();
         _shapes.Dispose();
         _shaders.Dispose();
     }
