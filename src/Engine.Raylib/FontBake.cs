@@ -5,10 +5,10 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// A font baked at one size. Its glyphs' outline fields (<see cref="OutlineField"/>) are written on a worker
-/// thread as the bake is made, and sent to its texture before the second frame after (<see cref="TakeField"/>);
+/// thread as the bake is made, and sent to its texture before the thirtieth frame after (<see cref="TakeField"/>);
 /// until then, and for raylib's built-in font, <see cref="Range"/> is 0 and text is outlined the old way, by
 /// copies around it. The frame count, not the worker's speed, says when the field shows, so the same frames
-/// always look the same; the worker has a whole frame to finish.
+/// always look the same; the worker has half a second or so to finish.
 /// </summary>
 internal sealed unsafe class FontBake : IDisposable
 {
@@ -16,6 +16,9 @@ internal sealed unsafe class FontBake : IDisposable
     private Image _atlas;
     private Task? _field;
     private int _frames;
+
+    /// <summary>Frames begun after the bake before its field is taken: long enough for the worker even on a busy machine.</summary>
+    private const int FramesBeforeField = 30;
 
     /// <summary>A bake without outline field.</summary>
     public FontBake(Font font) => Font = font;
@@ -34,7 +37,8 @@ internal sealed unsafe class FontBake : IDisposable
             var pixels = new Span<byte>((void*)texels, 2 * width * height);
             // Grey zero (no outline) wherever no glyph's field reaches.
             for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 0;
-            foreach (var glyph in glyphs) OutlineField.Glyph(pixels, width, height, room, glyph);
+            // Glyphs' rooms are apart: each field is work of its own.
+            Parallel.ForEach(glyphs, glyph => OutlineField.Glyph(new Span<byte>((void*)texels, 2 * width * height), width, height, room, glyph));
         });
     }
 
@@ -44,13 +48,13 @@ internal sealed unsafe class FontBake : IDisposable
     public int Range { get; private set; }
 
     /// <summary>
-    /// Counts a frame begun, and sends the field to the texture from the second on, waiting for the worker if it
-    /// is not done yet. Call between frames: a texture that drawing in flight still reads would make the GL wait
+    /// Counts a frame begun, and sends the field to the texture once enough have, waiting for the worker if it is
+    /// not done yet. Call between frames: a texture that drawing in flight still reads would make the GL wait
     /// for that drawing.
     /// </summary>
     public void TakeField()
     {
-        if (_field is not { } field || ++_frames < 2) return;
+        if (_field is not { } field || ++_frames < FramesBeforeField) return;
         Finish(field);
     }
 
