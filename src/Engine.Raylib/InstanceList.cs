@@ -1,20 +1,21 @@
 using System.Numerics;
+using Raylib_cs;
 
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Instance matrices of one shape for one draw, in raylib's layout with the colour in the bottom row
-/// (the instanced shaders read it there and restore the affine row). Grows, never shrinks, so a steady
-/// scene fills it without allocating.
+/// Instance matrices of one shape for one draw, with the colour in the row an affine transform leaves unused
+/// (the instanced shaders read it there and restore the affine row), kept as the GL reads them, and their copy
+/// on the GL. Grows, never shrinks, so a steady scene fills it without allocating.
 /// </summary>
-internal sealed class InstanceList
+internal sealed unsafe class InstanceList : IDisposable
 {
     private Matrix4x4[] _items = new Matrix4x4[16];
     private float[] _keys = new float[16];
+    private uint _buffer;
+    private int _bufferCapacity;
 
     public int Count { get; private set; }
-
-    public Matrix4x4[] Items => _items;
 
     public void Clear() => Count = 0;
 
@@ -31,11 +32,37 @@ internal sealed class InstanceList
         model.M42 = color.G;
         model.M43 = color.B;
         model.M44 = color.A;
-        _items[Count] = model;
+        // raylib's layout holds the columns GLSL wants in its rows: turned over, each column lies in a row of
+        // memory, as the program's per-instance matrix reads them.
+        _items[Count] = Matrix4x4.Transpose(model);
         _keys[Count] = -sortKey;
         Count++;
     }
 
     /// <summary>Orders the instances by descending sort key (far to near for transparent things).</summary>
     public void Sort() => Array.Sort(_keys, _items, 0, Count);
+
+    /// <summary>Copies the instances to the GL and returns the vertex buffer that holds them.</summary>
+    public uint Upload()
+    {
+        fixed (Matrix4x4* items = _items)
+        {
+            if (_buffer != 0 && _bufferCapacity >= Count)
+            {
+                Rlgl.UpdateVertexBuffer(_buffer, items, Count * sizeof(Matrix4x4), 0);
+                return _buffer;
+            }
+            if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+            _bufferCapacity = _items.Length;
+            _buffer = Rlgl.LoadVertexBuffer(items, _bufferCapacity * sizeof(Matrix4x4), true);
+            return _buffer;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_buffer != 0) Rlgl.UnloadVertexBuffer(_buffer);
+        _buffer = 0;
+        _bufferCapacity = 0;
+    }
 }

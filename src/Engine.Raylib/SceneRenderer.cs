@@ -436,6 +436,10 @@ internal sealed class SceneRenderer : IDisposable
         _casterMeshes.Dispose();
         _shapes.Dispose();
         _shaders.Dispose();
+        foreach (var lists in new[] { _casters, _receivers, _resting, _admitted, _moving, _transparent })
+        {
+            foreach (var list in lists) list.Dispose();
+        }
     }
 
     private void AddMoving(Runtime runtime, MeshRenderer r, Vector3 eye, ref Bounds bounds)
@@ -556,18 +560,22 @@ internal sealed class SceneRenderer : IDisposable
     /// <param name="lists">The sun's lists (by shape and mirroring) when <paramref name="forSun"/>, else the camera's (by <see cref="SeenGroup"/>).</param>
     private void DrawInstanced(InstanceList[] lists, Material material, int usualCull, bool forSun)
     {
+        bool begun = false;
         for (int i = 0; i < lists.Length; i++)
         {
             var list = lists[i];
             if (list.Count == 0) continue;
+            if (!begun) MeshRun.Begin(material, instanced: true);
+            begun = true;
             bool mirrored = (i & 1) == 1;
             if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             int kind = i / 2;
             var mesh = forSun ? _shapes.Caster((MeshShape)kind) : _shapes.Mesh((MeshShape)(kind / ShapeDetail.Count), kind % ShapeDetail.Count);
-            DrawMeshInstanced(mesh, material, list.Items, list.Count);
+            MeshRun.DrawInstanced(mesh, list, material);
             DrawCalls++;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }
+        if (begun) MeshRun.End(material);
     }
 
     private static Vector3 Abs(float x, float y, float z) => new(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z));

@@ -67,9 +67,10 @@ internal sealed unsafe class StaticBatch : IDisposable
         int draws = 0;
         for (int wide = 0; wide < 2; wide++)
         {
-            draws += Draw(_casters, material, view, wide == 1);
-            if (!castersOnly) draws += Draw(_receivers, material, view, wide == 1);
+            draws += Draw(_casters, material, view, wide == 1, draws == 0);
+            if (!castersOnly) draws += Draw(_receivers, material, view, wide == 1, draws == 0);
         }
+        if (draws > 0) MeshRun.End(material);
         return draws;
     }
 
@@ -79,13 +80,15 @@ internal sealed unsafe class StaticBatch : IDisposable
         Signature = -1;
     }
 
-    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view, bool wide)
+    /// <param name="first">Whether no chunk was drawn yet: the first one drawn binds the material for all.</param>
+    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view, bool wide, bool first)
     {
         int draws = 0;
         foreach (var c in chunks)
         {
             if (c.Wide != wide || !view.Touches(c.Bounds)) continue;
-            DrawMesh(c.Mesh, material, Matrix4x4.Identity);
+            if (first && draws == 0) MeshRun.Begin(material, instanced: false);
+            MeshRun.Draw(c.Mesh);
             draws++;
         }
         return draws;
