@@ -4,18 +4,23 @@ using Raylib_cs;
 namespace Engine.RaylibBackend;
 
 /// <summary>
-/// Instance matrices of one shape for one draw, with the colour in the row an affine transform leaves unused
-/// (the instanced shaders read it there and restore the affine row), kept as the GL reads them, and their copy
-/// on the GL. Grows, never shrinks, so a steady scene fills it without allocating.
+/// Instance matrices of one shape for one draw, in raylib's layout with the colour in the bottom row (the
+/// instanced shaders read it there and restore the affine row), and their copy on the GL. Grows, never
+/// shrinks, so a steady scene fills it without allocating.
 /// </summary>
 internal sealed unsafe class InstanceList : IDisposable
 {
     private Matrix4x4[] _items = new Matrix4x4[16];
     private float[] _keys = new float[16];
+    // The items as the GL reads them: raylib's layout holds the columns GLSL wants in its rows, so turned
+    // over each column lies in a row of memory, as the program's per-instance matrix reads it.
+    private Matrix4x4[] _columns = new Matrix4x4[16];
     private uint _buffer;
     private int _bufferCapacity;
 
     public int Count { get; private set; }
+
+    public Matrix4x4[] Items => _items;
 
     public void Clear() => Count = 0;
 
@@ -32,9 +37,7 @@ internal sealed unsafe class InstanceList : IDisposable
         model.M42 = color.G;
         model.M43 = color.B;
         model.M44 = color.A;
-        // raylib's layout holds the columns GLSL wants in its rows: turned over, each column lies in a row of
-        // memory, as the program's per-instance matrix reads them.
-        _items[Count] = Matrix4x4.Transpose(model);
+        _items[Count] = model;
         _keys[Count] = -sortKey;
         Count++;
     }
@@ -45,7 +48,9 @@ internal sealed unsafe class InstanceList : IDisposable
     /// <summary>Copies the instances to the GL and returns the vertex buffer that holds them.</summary>
     public uint Upload()
     {
-        fixed (Matrix4x4* items = _items)
+        if (_columns.Length < _items.Length) _columns = new Matrix4x4[_items.Length];
+        for (int i = 0; i < Count; i++) _columns[i] = Matrix4x4.Transpose(_items[i]);
+        fixed (Matrix4x4* items = _columns)
         {
             if (_buffer != 0 && _bufferCapacity >= Count)
             {
