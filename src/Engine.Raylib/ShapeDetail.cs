@@ -11,7 +11,7 @@ namespace Engine.RaylibBackend;
 internal readonly struct ShapeDetail
 {
     /// <summary>The meshes per shape, finest (0) to coarsest.</summary>
-    public const int Count = 3;
+    public const int Count = 4;
 
     /// <summary>
     /// How far, in pixels, a coarser mesh's outline may fall inside the true round before a finer one is
@@ -21,7 +21,7 @@ internal readonly struct ShapeDetail
 
     // Slices around, finest first; rings pole to pole are half as many, so both steps span the same angle.
     // Multiples of four keep the widest ring on the unit box.
-    private static readonly int[] SlicesOf = [PrimitiveShapes.Slices, 12, 8];
+    private static readonly int[] SlicesOf = [PrimitiveShapes.Slices, 16, 12, 8];
 
     // The largest radius on screen each mesh is drawn at: a polygon of n sides inside a circle of radius r
     // falls short of it by r (1 - cos(pi / n)) at the middle of each side.

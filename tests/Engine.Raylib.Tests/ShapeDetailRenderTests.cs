@@ -12,9 +12,9 @@ public class ShapeDetailRenderTests
     private static readonly Color Background = Color.FromBytes(20, 20, 30);
     private static readonly Color Marker = Color.FromBytes(255, 60, 200);
 
-    // Diameters 0.05, 0.115 and 0.5 ten metres from the camera: about 4, 9 and 40 pixels of radius, so the
-    // coarsest, the middle and the finest mesh.
-    private static readonly float[] Sizes = [0.05f, 0.115f, 0.5f];
+    // Diameters 0.05, 0.115, 0.19 and 0.5 ten metres from the camera: about 4, 9, 15 and 40 pixels of radius,
+    // coarsest to finest mesh.
+    private static readonly float[] Sizes = [0.05f, 0.115f, 0.19f, 0.5f];
 
     private static readonly MeshShape[] Round = [MeshShape.Sphere, MeshShape.Capsule, MeshShape.Cylinder, MeshShape.Cone];
 
@@ -90,7 +90,7 @@ public class ShapeDetailRenderTests
         return scene.Render();
     }
 
-    private static Vector3 GridPoint(int row, int col) => new((col - 1) * 0.9f, (1.5f - row) * 0.9f, 0f);
+    private static Vector3 GridPoint(int row, int col) => new((col - 1.5f) * 0.9f, (1.5f - row) * 0.9f, 0f);
 
     private static FrameCapture DrawGrid(bool isStatic, out Camera camera)
     {

@@ -41,26 +41,27 @@ public class ShapeDetailTests
     public static TheoryData<MeshShape, float, float, float, float, float, int> Placed => new()
     {
         // shape, size (x, y, z), centre's height above the view's middle line, depth; the detail
-        // A ball 0.2 across: fine near, coarser away.
-        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 5f, 0 },
-        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 10f, 1 },
-        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 20f, 2 },
+        // A ball 0.2 across: finest near, coarser away.
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 3f, 0 },
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 5f, 1 },
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 10f, 2 },
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 20f, 3 },
         // At 18 deep it is 4.7 px across its radius in the middle and 5.4 px at the top edge, where
         // perspective stretches it.
-        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 18f, 2 },
-        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 9.98f, 18f, 1 },
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 18f, 3 },
+        { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 9.98f, 18f, 2 },
         // Around the eye or behind it: the finest.
         { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, 0.1f, 0 },
         { MeshShape.Sphere, 0.2f, 0.2f, 0.2f, 0f, -3f, 0 },
         // A pole two metres tall and 0.1 across is round only across; an egg of its size is round along it.
-        { MeshShape.Cylinder, 0.1f, 2f, 0.1f, 0f, 12f, 2 },
+        { MeshShape.Cylinder, 0.1f, 2f, 0.1f, 0f, 12f, 3 },
         { MeshShape.Sphere, 0.1f, 2f, 0.1f, 0f, 12f, 0 },
         // A limb (d, 2d, d) has rounds of radius d / 2; judged by its length, as a ball of 2d, it would be finer.
-        { MeshShape.Capsule, 0.2f, 0.4f, 0.2f, 0f, 20f, 2 },
-        { MeshShape.Sphere, 0.4f, 0.4f, 0.4f, 0f, 20f, 1 },
+        { MeshShape.Capsule, 0.2f, 0.4f, 0.2f, 0f, 20f, 3 },
+        { MeshShape.Sphere, 0.4f, 0.4f, 0.4f, 0f, 20f, 2 },
         // A flat disc (a coin from above) by its width.
         { MeshShape.Cylinder, 0.6f, 0.05f, 0.6f, 0f, 10f, 0 },
-        { MeshShape.Cylinder, 0.6f, 0.05f, 0.6f, 0f, 40f, 1 },
+        { MeshShape.Cylinder, 0.6f, 0.05f, 0.6f, 0f, 40f, 2 },
         // Boxes have one mesh.
         { MeshShape.Box, 0.01f, 0.01f, 0.01f, 0f, 30f, 0 },
     };
