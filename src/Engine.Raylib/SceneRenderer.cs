@@ -23,7 +23,8 @@ internal sealed class SceneRenderer : IDisposable
     private readonly CasterMeshes _casterMeshes = new();
     private readonly ShadowMap _shadowMap = new(ShadowMapSize);
     private readonly StaticBatch _static = new();
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<MeshRenderer> _renderers = new();
+    private readonly List<DirectionalLight> _lights = new();
     private readonly List<MeshRenderer> _statics = new();
     private readonly List<WorldText> _labels = new();
     private readonly List<TexturedDraw> _textured = new();
@@ -120,9 +121,6 @@ internal sealed class SceneRenderer : IDisposable
         _runtime = runtime;
         DrawCalls = 0;
         _textured.Clear();
-        _sprites.Clear();
-        _lines.Clear();
-        _particles.Clear();
         _custom.Clear();
         _dynamicMeshes.BeginFrame();
         foreach (var list in _casters) list.Clear();
@@ -136,8 +134,6 @@ internal sealed class SceneRenderer : IDisposable
         _unknownCaster = false;
         foreach (var list in _transparent) list.Clear();
         _statics.Clear();
-        _labels.Clear();
-        DirectionalLight? light = null;
         long identities = 0;
         var dynamicBounds = Bounds.Empty;
         var eye = camera?.Transform.Position ?? Vector3.Zero;
@@ -155,43 +151,38 @@ internal sealed class SceneRenderer : IDisposable
             _detail = default;
         }
 
-        _behaviours.Clear();
-        runtime.FindAll(_behaviours);
-        foreach (var b in _behaviours)
+        // One search per kind: the runtime keeps each kind's list until the scene's tree changes, which it seldom
+        // does in play, so no frame walks through every behaviour of the scene to pick out these few kinds.
+        _renderers.Clear();
+        runtime.FindAll(_renderers);
+        foreach (var r in _renderers)
         {
-            if (!b.Enabled || b.Owner.IsDestroyRequested) continue;
-            switch (b)
+            if (!r.Enabled || r.Owner.IsDestroyRequested) continue;
+            if (r.texture is not null)
             {
-                case MeshRenderer r when r.texture is not null:
-                    AddTextured(runtime, r, ref dynamicBounds);
-                    break;
-                case MeshRenderer r when r.isStatic && r.color.A >= 1f:
-                    _statics.Add(r);
-                    identities += System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
-                    break;
-                case MeshRenderer r when r.Owner.GetBehaviour<MeshFilter>() is { mesh: { } mesh }:
-                    AddCustom(runtime, r, mesh, ref dynamicBounds);
-                    break;
-                case MeshRenderer r:
-                    AddMoving(runtime, r, eye, ref dynamicBounds);
-                    break;
-                case WorldText label:
-                    _labels.Add(label);
-                    break;
-                case DirectionalLight sun:
-                    light ??= sun;
-                    break;
-                case SpriteRenderer sprite:
-                    _sprites.Add(sprite);
-                    break;
-                case LineRenderer line:
-                    _lines.Add(line);
-                    break;
-                case ParticleEffect effect when effect.IsPlaying:
-                    _particles.Add(effect);
-                    break;
+                AddTextured(runtime, r, ref dynamicBounds);
+            }
+            else if (r.isStatic && r.color.A >= 1f)
+            {
+                _statics.Add(r);
+                identities += System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(r);
+            }
+            else if (r.Owner.GetBehaviour<MeshFilter>() is { mesh: { } mesh })
+            {
+                AddCustom(runtime, r, mesh, ref dynamicBounds);
+            }
+            else
+            {
+                AddMoving(runtime, r, eye, ref dynamicBounds);
             }
         }
+        FindShown(runtime, _labels);
+        FindShown(runtime, _sprites);
+        FindShown(runtime, _lines);
+        FindShown(runtime, _particles);
+        _particles.RemoveAll(NotPlaying);
+        FindShown(runtime, _lights);
+        var light = _lights.Count > 0 ? _lights[0] : null;
 
         long signature = StaticBatch.SignatureOf(_statics.Count, identities);
         if (signature != _static.Signature) _static.Rebuild(_statics, _shapes, signature);
@@ -216,6 +207,17 @@ internal sealed class SceneRenderer : IDisposable
             _moving[m.Group].Add(m.Model, m.Color);
             _movingBounds.Add(m.Bounds);
         }
+    }
+
+    private static readonly Predicate<Behaviour> Hidden = b => !b.Enabled || b.Owner.IsDestroyRequested;
+    private static readonly Predicate<ParticleEffect> NotPlaying = e => !e.IsPlaying;
+
+    /// <summary>Fills <paramref name="into"/> (cleared first) with the switched-on behaviours of its kind, in scene order.</summary>
+    private static void FindShown<T>(Runtime runtime, List<T> into) where T : Behaviour
+    {
+        into.Clear();
+        runtime.FindAll(into);
+        into.RemoveAll(Hidden);
     }
 
     private readonly record struct Mover(int Group, Matrix4x4 Model, Color Color, Bounds Bounds);

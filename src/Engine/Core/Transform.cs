@@ -16,6 +16,9 @@ public sealed class Transform
     private Quaternion _rotation;
     private int _rotationVersion;
     private bool _rotationKnown;
+    private Matrix4x4 _localToWorld;
+    private int _localToWorldVersion;
+    private bool _localToWorldKnown;
 
     internal Transform(SceneObject owner) => Owner = owner;
 
@@ -106,9 +109,15 @@ public sealed class Transform
     {
         get
         {
+            // Kept until this transform or an ancestor changes: every shape of a figure is drawn through the same
+            // chain of parents, frame after frame.
+            if (_localToWorldKnown && _localToWorldVersion == Version) return _localToWorld;
             var local = Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation)
                 * Matrix4x4.CreateTranslation(_localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            _localToWorld = Parent is null ? local : local * Parent.LocalToWorld;
+            _localToWorldVersion = Version;
+            _localToWorldKnown = true;
+            return _localToWorld;
         }
     }
 
@@ -199,6 +208,7 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        _localToWorldKnown = false;
         Owner.Runtime.TreeChanged();
     }
 

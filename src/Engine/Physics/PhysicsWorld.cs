@@ -86,7 +86,6 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public Matrix4x4 DrawMatrix(Transform transform)
     {
-        var below = Matrix4x4.Identity;
         for (var t = transform; t is not null; t = t.Parent)
         {
             var slot = t.Owner.GetBehaviour<RigidBody>()?.Slot;
@@ -96,11 +95,20 @@ public sealed partial class PhysicsWorld
                 var position = Vector3.Lerp(slot.PreviousPosition, slot.CurrentPosition, a);
                 var rotation = Quaternion.Slerp(slot.PreviousRotation, slot.CurrentRotation, a);
                 var world = Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-                return below * world;
+                return Below(transform, t) * world;
             }
-            below *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
         }
+        // Most drawn things ride no simulated body: their chain's matrices are made once, not twice.
         return transform.LocalToWorld;
+    }
+
+    /// <summary>The local matrices from <paramref name="transform"/> up to its ancestor <paramref name="body"/> (left out), child first.</summary>
+    private static Matrix4x4 Below(Transform transform, Transform body)
+    {
+        var below = Matrix4x4.Identity;
+        for (var t = transform; t != body; t = t.Parent!)
+            below *= Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) * Matrix4x4.CreateTranslation(t.LocalPosition);
+        return below;
     }
 
     // ---- registration (called by the runtime and by the behaviours) -----------------------------
