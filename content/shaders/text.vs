@@ -2,7 +2,7 @@
 
 // Glyph quads from raylib's batch. The batch carries no attribute of our own, so how each text's glyphs draw
 // sits in a slot of the array below, and the vertex's z names the slot.
-#define SLOTS 64
+#define SLOTS 128
 
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;

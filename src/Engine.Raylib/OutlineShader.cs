@@ -1,7 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
 using static Raylib_cs.Raylib;
-using RlColor = Raylib_cs.Color;
 
 namespace Engine.RaylibBackend;
 
@@ -13,7 +12,10 @@ namespace Engine.RaylibBackend;
 internal sealed class OutlineShader : IDisposable
 {
     /// <summary>Slots the program holds; must match SLOTS in text.vs.</summary>
-    public const int Slots = 64;
+    public const int Slots = 128;
+
+    /// <summary>The slot every glyph's fill is drawn with: the fill needs nothing of its text but the vertex colour.</summary>
+    public const int FillSlot = 0;
 
     private readonly Shader _shader;
     private readonly int[] _shapeAt = new int[Slots];
@@ -29,6 +31,7 @@ internal sealed class OutlineShader : IDisposable
         {
             _shapeAt[i] = GetShaderLocation(_shader, $"outlineShape[{i}]");
         }
+        SetShaderValue(_shader, _shapeAt[FillSlot], new Vector4(0f, 1f, 1f, 1f), ShaderUniformDataType.Vec4);
     }
 
     /// <summary>Whether raylib's batch draws through this program now.</summary>
@@ -40,7 +43,7 @@ internal sealed class OutlineShader : IDisposable
         if (On) return;
         BeginShaderMode(_shader);
         On = true;
-        _next = 0;
+        _next = FillSlot + 1;
     }
 
     /// <summary>Back to raylib's own program; what was batched is drawn first.</summary>
@@ -52,22 +55,21 @@ internal sealed class OutlineShader : IDisposable
     }
 
     /// <summary>
-    /// A slot holding how one text's glyphs draw, for the z of their vertices: their <paramref name="outline"/> in
-    /// the vertex colour, or their <paramref name="fill"/>. Slots are handed out in turn; once all are taken, the
-    /// batch is drawn so the first can be reused.
+    /// A slot holding how one text's outline draws, for the z of its glyphs' vertices (the outline's colour is the
+    /// vertex colour). Slots are handed out in turn; once all are taken, the batch is drawn so the first can be reused.
     /// </summary>
-    /// <param name="outline">Width in screen pixels; zero draws no outline.</param>
+    /// <param name="outline">Width in screen pixels.</param>
     /// <param name="pixelsPerTexel">How many screen pixels an atlas texel covers.</param>
     /// <param name="range">Atlas texels the bake's outline field spans.</param>
-    public int Slot(RlColor edge, float outline, float pixelsPerTexel, int range, bool fill)
+    public int OutlineSlot(float outline, float pixelsPerTexel, int range)
     {
         if (_next == Slots)
         {
             Rlgl.DrawRenderBatchActive();
-            _next = 0;
+            _next = FillSlot + 1;
         }
         int slot = _next++;
-        SetShaderValue(_shader, _shapeAt[slot], new Vector4(outline, pixelsPerTexel, range, fill ? 1f : 0f), ShaderUniformDataType.Vec4);
+        SetShaderValue(_shader, _shapeAt[slot], new Vector4(outline, pixelsPerTexel, range, 0f), ShaderUniformDataType.Vec4);
         return slot;
     }
 

@@ -88,7 +88,7 @@ internal sealed unsafe class TextPainter
         float top = area.Y + (area.Height - lineHeight * encoded.LineCount) / 2f;
         bool outlined = outline > 0f && edge.A > 0;
         float scale = pixels / _font.BaseSize;
-        int outlineSlot = -1, fillSlot = -1;
+        int outlineSlot = -1;
         Span<byte> line = stackalloc byte[StackLine + 1];
         for (int i = 0; i < encoded.LineCount; i++)
         {
@@ -125,13 +125,12 @@ internal sealed unsafe class TextPainter
                 // The whole line's outline goes under its fill: a glyph's outline must not cover its neighbour.
                 if (outlined)
                 {
-                    if (outlineSlot < 0) outlineSlot = _shader.Slot(edge, outline, scale, bake.Range, fill: false);
+                    if (outlineSlot < 0) outlineSlot = _shader.OutlineSlot(outline, scale, bake.Range);
                     // Room around each glyph for the outline and a pixel of its smoothing (in atlas texels), a texel inside
                     // the bake's so that filtering never reads past it.
                     DrawGlyphs(line[..length], at, scale, MathF.Min(bake.Range - 1, (outline + 1f) / scale + 1f), outlineSlot, edge);
                 }
-                if (fillSlot < 0) fillSlot = _shader.Slot(edge, 0f, scale, bake.Range, fill: true);
-                DrawGlyphs(line[..length], at, scale, 1f, fillSlot, fill);
+                DrawGlyphs(line[..length], at, scale, 1f, OutlineShader.FillSlot, fill);
             }
         }
     }

@@ -96,41 +96,50 @@ public class OutlinedTextTests
         Assert.Equal([Background, Edge, Fill, Edge, Background, Edge, Fill, Edge, Background], runs);
     }
 
-    /// <summary>More texts than the outline program holds slots for at once: every text keeps its own outline colour.</summary>
+    /// <summary>More texts than the outline program holds slots for at once: every text keeps its own outline, colour and width.</summary>
     [DisplayFact]
     public void Every_text_of_a_crowded_frame_keeps_its_own_outline()
     {
         using var scene = new TestScene();
         scene.AddCamera(new Vector3(0, 5, -5), Vector3.Zero, Background);
         var canvas = scene.AddCanvas();
-        const int columns = 8, rows = 10;
+        const int columns = 9, rows = 16, cell = 60;
         var colors = new Color[columns * rows];
+        float Width(int i) => 2 + 2 * (i % 3);
         for (int i = 0; i < colors.Length; i++)
         {
-            colors[i] = Color.FromBytes((byte)(40 + i % 10 * 22), (byte)(40 + i / 10 * 25), 120);
-            var text = scene.AddUi<UiText>(canvas, i % columns * 67, i / columns * 96, 67, 96);
+            colors[i] = Color.FromBytes((byte)(40 + i % 12 * 18), (byte)(40 + i / 12 * 16), 120);
+            var text = scene.AddUi<UiText>(canvas, i % columns * cell, i / columns * cell, cell, cell);
             text.text = "8";
-            text.fontSize = 40;
+            text.fontSize = 36;
             text.color = Fill;
             text.outlineColor = colors[i];
-            text.outline = 4;
+            text.outline = Width(i);
         }
         scene.Render();
         scene.Host.Fonts.AwaitFields();
 
         var frame = scene.Render();
 
+        var own = new int[colors.Length];
         for (int i = 0; i < colors.Length; i++)
         {
-            int own = 0, cellX = i % columns * 67, cellTop = 960 - (i / columns + 1) * 96;
-            for (int y = cellTop; y < cellTop + 96; y++)
+            int cellX = i % columns * cell, cellTop = 960 - (i / columns + 1) * cell;
+            for (int y = cellTop; y < cellTop + cell; y++)
             {
-                for (int x = cellX; x < cellX + 67; x++)
+                for (int x = cellX; x < cellX + cell; x++)
                 {
-                    if (Pixels.Distance(frame.PixelAt(x, y), colors[i]) <= 3) own++;
+                    if (Pixels.Distance(frame.PixelAt(x, y), colors[i]) <= 3) own[i]++;
                 }
             }
-            Assert.True(own > 60, $"text {i}: {own} pixels of its outline colour {colors[i].ToHex()}");
+        }
+        // Texts of one width cover about as much outline as each other, and clearly less or more than the others.
+        var typical = Enumerable.Range(0, 3).Select(w => own.Where((_, i) => i % 3 == w).Order().ElementAt(colors.Length / 6)).ToArray();
+        Assert.True(typical[0] > 20 && typical[0] < typical[1] && typical[1] < typical[2], $"outline pixels by width: {string.Join(", ", typical)}");
+        for (int i = 0; i < colors.Length; i++)
+        {
+            int nearest = Enumerable.Range(0, 3).MinBy(w => Math.Abs(own[i] - typical[w]));
+            Assert.True(nearest == i % 3, $"text {i}, outline {Width(i)}: {own[i]} pixels of its outline colour {colors[i].ToHex()} (typical: {string.Join(", ", typical)})");
         }
     }
 
