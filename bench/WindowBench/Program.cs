@@ -60,6 +60,7 @@ public static class Program
         var slowest = Enumerable.Range(0, game.FrameMs.Count).OrderByDescending(i => game.FrameMs[i]).Take(Math.Max(1, game.FrameMs.Count / 100)).ToArray();
         Console.WriteLine($"slowest 1% ({slowest.Length} frames): {slowest.Count(i => game.SunWork[i].Redrawn)} drew those shadows whole, "
             + $"{slowest.Count(i => game.SunWork[i].Mended)} mended them, {slowest.Count(i => game.SunWork[i].Added)} drew casters over them");
+        Console.WriteLine($"per frame: {game.Draws / (double)game.FrameMs.Count:F0} draws; the camera's pass sent {game.WorldTriangles / (double)game.FrameMs.Count:F0} triangles of the baked level and the shapes");
         return 0;
     }
 
@@ -98,6 +99,8 @@ public static class Program
         public int ShadowAdditions { get; private set; }
         public int ShadowMends { get; private set; }
         public int FramesSeen { get; private set; }
+        public long Draws { get; private set; }
+        public long WorldTriangles { get; private set; }
         public List<(Matrix4x4 Model, EngineColor Color)> Shapes { get; } = new();
         public (Vector3 Position, Vector3 Forward, Vector3 Up, float Fov) Eye { get; private set; }
         public (int X, int Y) WindowSize { get; private set; }
@@ -117,6 +120,8 @@ public static class Program
                 FrameMs.Add(Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds);
                 var scene = host.Scene;
                 SunWork.Add((scene.StaticShadowRedraws > _redraws, scene.StaticShadowMends > _mends, scene.StaticShadowAdditions > _additions));
+                Draws += scene.DrawCalls;
+                WorldTriangles += scene.WorldTriangles;
             }
             _redraws = host.Scene.StaticShadowRedraws;
             _mends = host.Scene.StaticShadowMends;

@@ -99,6 +99,9 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>Mesh draws the scene's passes sent to the GL in the last frame (one per baked chunk, shape group or single renderer).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the camera's pass sent of the baked level and the instanced shapes in the last frame (for diagnostics).</summary>
+    public int WorldTriangles { get; private set; }
+
     /// <summary>How often the shadow map of what stands still was drawn whole (for tests and diagnostics).</summary>
     public int StaticShadowRedraws { get; private set; }
 
@@ -385,6 +388,7 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera's view into the bound target: opaque, then transparent. Leaves 2D drawing on.</summary>
     public void DrawWorld()
     {
+        WorldTriangles = 0;
         if (_camera is null) return;
         BeginWorld();
         _shadowMap.Bind();
@@ -395,6 +399,7 @@ internal sealed class SceneRenderer : IDisposable
         DrawInstanced(_casters, _shaders.LitInstanced, CullBack, forSun: false);
         DrawInstanced(_receivers, _shaders.LitInstanced, CullBack, forSun: false);
         DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
+        WorldTriangles += _static.LastTriangles;
         // The shapes, floors and walls go to the GL's drawing threads while this one sends the rest.
         GlNative.Flush();
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: false);
@@ -575,6 +580,7 @@ internal sealed class SceneRenderer : IDisposable
             var mesh = forSun ? _shapes.Caster((MeshShape)kind) : _shapes.Mesh((MeshShape)(kind / ShapeDetail.Count), kind % ShapeDetail.Count);
             MeshRun.DrawInstanced(mesh, list, material);
             DrawCalls++;
+            if (!forSun) WorldTriangles += mesh.TriangleCount * list.Count;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }
         if (begun) MeshRun.End(material);

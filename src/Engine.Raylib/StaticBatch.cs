@@ -45,6 +45,9 @@ internal sealed unsafe class StaticBatch : IDisposable
 
     public int MeshCount => _casters.Count + _receivers.Count;
 
+    /// <summary>Triangles the last <see cref="Draw(Material, bool, in ViewFrustum)"/> sent.</summary>
+    public int LastTriangles { get; private set; }
+
     /// <summary>A cheap fingerprint of a set of renderers: their count and identities, in any order.</summary>
     public static long SignatureOf(int count, long identitySum) => (identitySum * 31) ^ count;
 
@@ -65,6 +68,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     public int Draw(Material material, bool castersOnly, in ViewFrustum view)
     {
         int draws = 0;
+        LastTriangles = 0;
         for (int wide = 0; wide < 2; wide++)
         {
             draws += Draw(_casters, material, view, wide == 1, draws == 0);
@@ -81,7 +85,7 @@ internal sealed unsafe class StaticBatch : IDisposable
     }
 
     /// <param name="first">Whether no chunk was drawn yet: the first one drawn binds the material for all.</param>
-    private static int Draw(List<Chunk> chunks, Material material, in ViewFrustum view, bool wide, bool first)
+    private int Draw(List<Chunk> chunks, Material material, in ViewFrustum view, bool wide, bool first)
     {
         int draws = 0;
         foreach (var c in chunks)
@@ -89,6 +93,7 @@ internal sealed unsafe class StaticBatch : IDisposable
             if (c.Wide != wide || !view.Touches(c.Bounds)) continue;
             if (first && draws == 0) MeshRun.Begin(material, instanced: false);
             MeshRun.Draw(c.Mesh);
+            LastTriangles += c.Mesh.TriangleCount;
             draws++;
         }
         return draws;
