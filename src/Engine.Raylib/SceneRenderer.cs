@@ -242,20 +242,32 @@ internal sealed class SceneRenderer : IDisposable
         {
             // Depth keeps the nearest of what is drawn in any order, so the map can be mended instead of drawn
             // whole: casters that came to rest are drawn over it as it stands, and where casters started moving
-            // it is cleared and drawn again inside the block they covered. Either gives the map a redraw gives.
+            // the level's own depth is put back inside the block they covered and the casters still at rest are
+            // drawn there again. Either gives the map a redraw gives.
             bool mend = levelSame && _rest.OnlyChangedSince(_restingShadowSet);
             var released = mend ? BlockOf(_rest.Released) : null;
-            _shadowMap.BeginStatic(clear: !mend);
+            if (!levelSame)
+            {
+                _shadowMap.BeginLevel();
+                ViewPass.Begin(_frustum.View, _frustum.Projection);
+                Rlgl.SetCullFace(CullFront);
+                DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
+                Rlgl.SetCullFace(CullBack);
+                ViewPass.End();
+                ShadowMap.End();
+            }
+            _shadowMap.BeginStatic();
+            if (!mend) _shadowMap.CopyLevel(new ShadowPatches.Block(0, 0, ShadowMapSize, ShadowMapSize));
+            else if (released is { } block) _shadowMap.CopyLevel(block);
             ViewPass.Begin(_frustum.View, _frustum.Projection);
             Rlgl.SetCullFace(CullFront);
             if (!mend)
             {
-                DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, default);
                 DrawCasters(_resting);
             }
             else
             {
-                if (released is { } block) RedrawStaticInside(block);
+                if (released is { } block) DrawRestingInside(block);
                 DrawCasters(_admitted);
             }
             Rlgl.SetCullFace(CullBack);
@@ -309,19 +321,13 @@ internal sealed class SceneRenderer : IDisposable
         return x1 > x0 ? new ShadowPatches.Block(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
-    /// <summary>
-    /// Clears the bound map of what stands still inside <paramref name="block"/> and draws there again what
-    /// casts into it: the level's chunks across it and every caster at rest.
-    /// </summary>
-    private void RedrawStaticInside(ShadowPatches.Block block)
+    /// <summary>Draws again, inside <paramref name="block"/> of the bound map of what stands still, every caster at rest that reaches into it.</summary>
+    private void DrawRestingInside(ShadowPatches.Block block)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
         Rlgl.Scissor(block.X, block.Y, block.Width, block.Height);
-        ClearBackground(Raylib_cs.Color.White);
-        var inside = new ViewFrustum(_sunRows * Narrowed(block));
-        DrawCalls += _static.Draw(_shaders.Depth, castersOnly: true, inside);
-        DrawCasters(_resting, inside);
+        DrawCasters(_resting, new ViewFrustum(_sunRows * Narrowed(block)));
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
     }

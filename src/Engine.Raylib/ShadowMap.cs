@@ -5,11 +5,13 @@ namespace Engine.RaylibBackend;
 
 /// <summary>
 /// Owns the sun's depth targets, framebuffers with sampleable depth textures (a render texture's depth is a
-/// renderbuffer, which a shader cannot read): one holds what never moves, drawn when the level changes;
-/// each frame it is copied into the other where that differs and what moves is drawn over it.
+/// renderbuffer, which a shader cannot read): one holds the baked level alone, drawn when the level or the
+/// sun's box changes; one what stands still, the level's copied in and the casters at rest drawn over it;
+/// each frame that one is copied into the third where that differs and what moves is drawn over it.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
+    private RenderTexture2D _level;
     private RenderTexture2D _static;
     private RenderTexture2D _target;
     private bool _disposed;
@@ -17,9 +19,10 @@ internal sealed class ShadowMap : IDisposable
     public ShadowMap(int size)
     {
         Size = size;
+        _level = NewTarget(size);
         _static = NewTarget(size);
         _target = NewTarget(size);
-        if (_static.Id == 0 || _target.Id == 0)
+        if (_level.Id == 0 || _static.Id == 0 || _target.Id == 0)
         {
             Dispose();
             throw new InvalidOperationException("the shadow map framebuffer is incomplete");
@@ -28,12 +31,19 @@ internal sealed class ShadowMap : IDisposable
 
     public int Size { get; }
 
-    /// <summary>Binds the map of what never moves, cleared unless more is to be drawn over it.</summary>
-    public void BeginStatic(bool clear)
+    /// <summary>Binds the map of the baked level alone, cleared.</summary>
+    public void BeginLevel()
     {
-        BeginTextureMode(_static);
-        if (clear) ClearBackground(Raylib_cs.Color.White);
+        BeginTextureMode(_level);
+        ClearBackground(Raylib_cs.Color.White);
     }
+
+    /// <summary>Binds the map of what stands still as it is, for more to be drawn over it.</summary>
+    public void BeginStatic() => BeginTextureMode(_static);
+
+    /// <summary>Puts the level's depth back into the bound map of what stands still, over <paramref name="block"/>.</summary>
+    public void CopyLevel(ShadowPatches.Block block) =>
+        GlNative.Copy(_level.Id, _static.Id, block.X, block.Y, block.Width, block.Height, block.X, block.Y, GlNative.DepthBufferBit);
 
     /// <summary>Binds the frame's map, first copying the static one over the blocks that differ from it.</summary>
     public void Begin(IReadOnlyList<ShadowPatches.Block> stale)
@@ -69,6 +79,7 @@ internal sealed class ShadowMap : IDisposable
         if (_disposed) return;
         _disposed = true;
         // Unloading a framebuffer deletes its attached depth texture too.
+        if (_level.Id != 0) Rlgl.UnloadFramebuffer(_level.Id);
         if (_static.Id != 0) Rlgl.UnloadFramebuffer(_static.Id);
         if (_target.Id != 0) Rlgl.UnloadFramebuffer(_target.Id);
     }
