@@ -402,8 +402,8 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableColorBlend();
         // The shapes before the level: the floor pixels under what stands on them then fail the depth test,
         // and the GL skips them instead of shading them and drawing over them.
-        DrawInstanced(_casters, _shaders.LitInstanced, CullBack, forSun: false);
-        DrawInstanced(_receivers, _shaders.LitInstanced, CullBack, forSun: false);
+        DrawInstanced(_casters, _shaders.LitInstanced, CullBack);
+        DrawInstanced(_receivers, _shaders.LitInstanced, CullBack);
         DrawCalls += _static.Draw(_shaders.Lit, castersOnly: false, _seen);
         WorldTriangles += _static.LastTriangles;
         // The shapes, floors and walls go to the GL's drawing threads while this one sends the rest.
@@ -415,7 +415,7 @@ internal sealed class SceneRenderer : IDisposable
         Rlgl.DisableDepthMask();
         // Code-built meshes such as view cones lie on the floor, under the other translucent things.
         DrawCustom(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
-        DrawInstanced(_transparent, _shaders.LitInstanced, CullBack, forSun: false);
+        DrawInstanced(_transparent, _shaders.LitInstanced, CullBack);
         DrawTextured(_shaders.Lit, CullBack, shadowPass: false, transparent: true);
         Rlgl.EnableDepthMask();
         ShadowMap.Unbind();
@@ -570,8 +570,8 @@ internal sealed class SceneRenderer : IDisposable
     /// <summary>The camera's instance list of a shape at a detail, mirrored or not.</summary>
     private static int SeenGroup(MeshShape shape, int detail, bool mirrored) => ((int)shape * ShapeDetail.Count + detail) * 2 + (mirrored ? 1 : 0);
 
-    /// <param name="lists">The sun's lists (by shape and mirroring) when <paramref name="forSun"/>, else the camera's (by <see cref="SeenGroup"/>).</param>
-    private void DrawInstanced(InstanceList[] lists, Material material, int usualCull, bool forSun)
+    /// <param name="lists">The camera's lists, by <see cref="SeenGroup"/>.</param>
+    private void DrawInstanced(InstanceList[] lists, Material material, int usualCull)
     {
         bool begun = false;
         for (int i = 0; i < lists.Length; i++)
@@ -583,10 +583,10 @@ internal sealed class SceneRenderer : IDisposable
             bool mirrored = (i & 1) == 1;
             if (mirrored) Rlgl.SetCullFace(usualCull == CullBack ? CullFront : CullBack);
             int kind = i / 2;
-            var mesh = forSun ? _shapes.Caster((MeshShape)kind) : _shapes.Mesh((MeshShape)(kind / ShapeDetail.Count), kind % ShapeDetail.Count);
+            var mesh = _shapes.Mesh((MeshShape)(kind / ShapeDetail.Count), kind % ShapeDetail.Count);
             MeshRun.DrawInstanced(mesh, list, material);
             DrawCalls++;
-            if (!forSun) WorldTriangles += mesh.TriangleCount * list.Count;
+            WorldTriangles += mesh.TriangleCount * list.Count;
             if (mirrored) Rlgl.SetCullFace(usualCull);
         }
         if (begun) MeshRun.End(material);

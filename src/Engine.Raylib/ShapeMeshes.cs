@@ -7,21 +7,16 @@ namespace Engine.RaylibBackend;
 /// <summary>
 /// Owns the GPU meshes of each <see cref="MeshShape"/>: one per <see cref="ShapeDetail"/> for the camera's
 /// instanced draws only (an instanced draw wires the instance matrices into the mesh's vertex array and leaves
-/// them there), a coarser one for the sun's instanced draws (a shadow map texel spans several centimetres: the
-/// coarse shapes cast the same shadow from a third of the triangles), and one with texture coordinates for
-/// single draws of renderers with a picture.
+/// them there), and one with texture coordinates for single draws of renderers with a picture. The sun's
+/// pass has its own (<see cref="CasterMeshes"/>).
 /// </summary>
 internal sealed unsafe class ShapeMeshes : IDisposable
 {
     public static readonly int ShapeCount = Enum.GetValues<MeshShape>().Length;
 
-    /// <summary>Slices and rings of the sun's shapes: multiples of four and two keep the widest rings on the unit box.</summary>
-    public const int CasterSlices = 12, CasterRings = 6;
-
     private readonly ShapeGeometry[] _geometry = new ShapeGeometry[ShapeCount];
     private readonly Mesh[] _meshes = new Mesh[ShapeCount * ShapeDetail.Count];
     private readonly Mesh[] _textured = new Mesh[ShapeCount];
-    private readonly Mesh[] _casters = new Mesh[ShapeCount];
     private bool _disposed;
 
     public ShapeMeshes()
@@ -35,7 +30,6 @@ internal sealed unsafe class ShapeMeshes : IDisposable
                 _meshes[i * ShapeDetail.Count + d] = Upload(geometry, texCoords: false);
             }
             _textured[i] = Upload(_geometry[i], texCoords: true);
-            _casters[i] = Upload(PrimitiveShapes.Build((MeshShape)i, CasterSlices, CasterRings), texCoords: false);
         }
     }
 
@@ -43,9 +37,6 @@ internal sealed unsafe class ShapeMeshes : IDisposable
 
     /// <summary>The mesh for the camera's instanced draws at <paramref name="detail"/> (see <see cref="ShapeDetail"/>).</summary>
     public Mesh Mesh(MeshShape shape, int detail) => _meshes[(int)shape * ShapeDetail.Count + detail];
-
-    /// <summary>The coarser mesh for the sun's instanced draws.</summary>
-    public Mesh Caster(MeshShape shape) => _casters[(int)shape];
 
     /// <summary>The mesh for single draws, with texture coordinates.</summary>
     public Mesh Textured(MeshShape shape) => _textured[(int)shape];
@@ -56,7 +47,6 @@ internal sealed unsafe class ShapeMeshes : IDisposable
         _disposed = true;
         foreach (var m in _meshes) UnloadMesh(m);
         foreach (var m in _textured) UnloadMesh(m);
-        foreach (var m in _casters) UnloadMesh(m);
     }
 
     private static Mesh Upload(ShapeGeometry g, bool texCoords)

@@ -5,7 +5,7 @@ namespace Engine.Raylib.Tests;
 
 public class PrimitiveShapesTests
 {
-    // Every shape at each of the camera's details and at the detail of the sun's pass.
+    // Every shape at each of the camera's details.
     public static TheoryData<MeshShape, int, int> Shapes
     {
         get
@@ -30,8 +30,7 @@ public class PrimitiveShapesTests
     }
 
     private static IEnumerable<(int Slices, int Rings)> AllDetails() =>
-        Enumerable.Range(0, ShapeDetail.Count).Select(d => (ShapeDetail.Slices(d), ShapeDetail.Rings(d)))
-            .Append((ShapeMeshes.CasterSlices, ShapeMeshes.CasterRings)).Distinct();
+        Enumerable.Range(0, ShapeDetail.Count).Select(d => (ShapeDetail.Slices(d), ShapeDetail.Rings(d)));
 
     [Theory]
     [MemberData(nameof(Shapes))]
