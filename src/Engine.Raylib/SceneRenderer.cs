@@ -367,15 +367,9 @@ internal sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The box around a unit shape drawn with <paramref name="model"/> (raylib's layout: axes in the columns).</summary>
-    private static Bounds BoundsOf(in Matrix4x4 model)
-    {
-        var extent = 0.5f * new Vector3(
-            MathF.Abs(model.M11) + MathF.Abs(model.M12) + MathF.Abs(model.M13),
-            MathF.Abs(model.M21) + MathF.Abs(model.M22) + MathF.Abs(model.M23),
-            MathF.Abs(model.M31) + MathF.Abs(model.M32) + MathF.Abs(model.M33));
-        var center = new Vector3(model.M14, model.M24, model.M34);
-        return new Bounds { Min = center - extent, Max = center + extent };
-    }
+    private static Bounds BoundsOf(in Matrix4x4 model) =>
+        BoxAround(new Vector3(model.M14, model.M24, model.M34),
+            new Vector3(model.M11, model.M21, model.M31), new Vector3(model.M12, model.M22, model.M32), new Vector3(model.M13, model.M23, model.M33));
 
     /// <summary>Stretches the block's part of the sun's clip space over the whole of it, for culling to the block.</summary>
     private static Matrix4x4 Narrowed(ShadowPatches.Block block)
@@ -449,7 +443,7 @@ internal sealed class SceneRenderer : IDisposable
         _casterMeshes.Dispose();
         _shapes.Dispose();
         _shaders.Dispose();
-        foreach (var lists in new[] { _casters, _receivers, _resting, _admitted, _moving, _transparent })
+        foreach (var lists in new[] { _casters, _receivers, _resting, _admitted, _moving, _sunDraws, _transparent })
         {
             foreach (var list in lists) list.Dispose();
         }
@@ -558,13 +552,15 @@ internal sealed class SceneRenderer : IDisposable
     private static Matrix4x4 ShapeOffset(MeshRenderer r) =>
         Matrix4x4.CreateScale(r.size) * Matrix4x4.CreateFromQuaternion(EulerMath.FromEuler(r.rotation)) * Matrix4x4.CreateTranslation(r.center);
 
-    /// <summary>The rows of a row-vector matrix are the unit box's axes in the world: half their sizes bound it.</summary>
-    private static void AddToBounds(in Matrix4x4 rows, ref Bounds bounds)
+    /// <summary>The rows of a row-vector matrix are the unit box's axes in the world.</summary>
+    private static void AddToBounds(in Matrix4x4 rows, ref Bounds bounds) =>
+        bounds.Add(BoxAround(rows.Translation, new Vector3(rows.M11, rows.M12, rows.M13), new Vector3(rows.M21, rows.M22, rows.M23), new Vector3(rows.M31, rows.M32, rows.M33)));
+
+    /// <summary>The box around a unit box centred on <paramref name="center"/> with these axes in the world: half their sizes bound it.</summary>
+    private static Bounds BoxAround(Vector3 center, Vector3 x, Vector3 y, Vector3 z)
     {
-        var extent = 0.5f * (Abs(rows.M11, rows.M12, rows.M13) + Abs(rows.M21, rows.M22, rows.M23) + Abs(rows.M31, rows.M32, rows.M33));
-        var center = rows.Translation;
-        bounds.Add(center - extent);
-        bounds.Add(center + extent);
+        var extent = 0.5f * (Vector3.Abs(x) + Vector3.Abs(y) + Vector3.Abs(z));
+        return new Bounds { Min = center - extent, Max = center + extent };
     }
 
     /// <summary>The camera's instance list of a shape at a detail, mirrored or not.</summary>
@@ -591,8 +587,6 @@ internal sealed class SceneRenderer : IDisposable
         }
         if (begun) MeshRun.End(material);
     }
-
-    private static Vector3 Abs(float x, float y, float z) => new(MathF.Abs(x), MathF.Abs(y), MathF.Abs(z));
 
     private static InstanceList[] NewLists(int n)
     {
